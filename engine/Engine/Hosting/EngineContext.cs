@@ -1,0 +1,78 @@
+using Novaro.Engine.Loop;
+
+namespace Novaro.Engine.Hosting;
+
+/// <summary>
+/// One running engine: its settings, its frame loop and the services built on them. A host creates
+/// exactly one and makes it <see cref="Current"/>; disposing it shuts the services down and clears
+/// <see cref="Current"/>. The thread that creates it is the main thread.
+/// </summary>
+/// <remarks>
+/// Services are declared in partial files of their own concern (scene objects, application and
+/// platform, tasks); each hooks its set-up and shut-down through the partial methods below, so the
+/// order of set-up is: scene, platform, tasks; shut-down runs in reverse.
+/// </remarks>
+public sealed partial class EngineContext : IDisposable
+{
+    private static EngineContext? s_current;
+    private bool _disposed;
+
+    public EngineContext(EngineSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (s_current is not null)
+            throw new InvalidOperationException("an engine is already running in this process; dispose it first");
+        Settings = settings;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        s_current = this;
+        InitScene();
+        InitPlatform();
+        InitTasks();
+    }
+
+    /// <summary>The running engine. Throws when no host is running.</summary>
+    public static EngineContext Current =>
+        s_current ?? throw new InvalidOperationException("no engine is running: create a host first");
+
+    /// <summary>The running engine, or null.</summary>
+    public static EngineContext? CurrentOrNull => s_current;
+
+    public EngineSettings Settings { get; }
+
+    public FrameLoop Loop { get; } = new();
+
+    /// <summary>Managed id of the thread that owns the frame loop.</summary>
+    public int MainThreadId { get; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            ShutdownTasks();
+            ShutdownPlatform();
+            ShutdownScene();
+        }
+        finally
+        {
+            if (ReferenceEquals(s_current, this))
+                s_current = null;
+        }
+    }
+
+    partial void InitScene();
+
+    partial void InitPlatform();
+
+    partial void InitTasks();
+
+    partial void ShutdownScene();
+
+    partial void ShutdownPlatform();
+
+    partial void ShutdownTasks();
+}
