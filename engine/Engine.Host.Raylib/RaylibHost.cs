@@ -30,6 +30,8 @@ public sealed class RaylibHost : IDisposable
 
     private readonly FontAtlas _font;
     private int _appliedFrameRate;
+    private bool _focused = true;
+    private bool _minimized;
     private bool _disposed;
 
     public RaylibHost(EngineSettings settings)
@@ -61,6 +63,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The font file text is drawn with, or null when the built-in font is used.</summary>
     public string? FontFile => _font.FontFile;
 
+    /// <summary>Raised on the main thread before a frame runs when the window gains (true) or loses (false) the input focus. The window starts focused.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised on the main thread before a frame runs when the window is minimised (true) or restored (false), the desktop's form of pausing.</summary>
+    public event Action<bool>? MinimizedChanged;
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -74,6 +82,7 @@ public sealed class RaylibHost : IDisposable
         var previous = TimeSpan.Zero;
         while (!loop.StopRequested && !WindowShouldClose() && (settings.Frames is not { } limit || FramesRun < limit))
         {
+            PollWindowState();
             ApplyFrameRate(loop.Clock.TargetFrameRate);
             Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
             var now = clock.Elapsed;
@@ -99,6 +108,22 @@ public sealed class RaylibHost : IDisposable
         {
             _font.Dispose();
             CloseWindow();
+        }
+    }
+
+    private void PollWindowState()
+    {
+        var focused = IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            FocusChanged?.Invoke(focused);
+        }
+        var minimized = IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            MinimizedChanged?.Invoke(minimized);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
 
@@ -148,7 +149,8 @@ public sealed class SceneObject
     /// Moves this object to the end of <paramref name="parent"/>'s children (null: to the end of the roots).
     /// With <paramref name="keepWorldPlacement"/> the world position, rotation and scale stay as they were and
     /// the local values change; without it the local values stay. Throws when the new parent is this object,
-    /// one of its descendants, destroyed, or of another world.
+    /// one of its descendants, destroyed, or of another world, and (keeping world placement) when the new
+    /// parent's scale is zero; the tree is unchanged when it throws.
     /// </summary>
     public void SetParent(SceneObject? parent, bool keepWorldPlacement = true)
     {
@@ -163,6 +165,9 @@ public sealed class SceneObject
         }
         if (parent == _parent)
             return;
+        // Checked before anything moves: keeping the world placement under a zero-scale parent is impossible.
+        if (keepWorldPlacement && parent is not null && !Matrix4x4.Invert(parent.Transform.LocalToWorld, out _))
+            throw new InvalidOperationException($"cannot keep the world placement of '{Name}' under '{parent.Name}', whose scale is zero");
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         var scale = Transform.LossyScale;

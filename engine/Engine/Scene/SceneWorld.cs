@@ -186,8 +186,10 @@ public sealed class SceneWorld
     {
         foreach (var step in _steps)
             step.Dispose();
-        foreach (var root in _roots.ToArray())
-            root.DestroyNow();
+        // Destroy callbacks may make new objects; a few rounds catch those without looping forever.
+        for (var round = 0; round < 4 && _roots.Count > 0; round++)
+            foreach (var root in _roots.ToArray())
+                root.DestroyNow();
         _pendingDestroys.Clear();
         _pendingStarts.Clear();
     }

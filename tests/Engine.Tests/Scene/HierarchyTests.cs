@@ -26,8 +26,13 @@ public sealed class HierarchyTests
         var o = new SceneObject("o");
         o.Transform.LocalPosition = new Vector3(1, 2, 3);
         o.Transform.LocalScale = new Vector3(4, 4, 4);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        o.Transform.LocalRotation = turn;
 
         o.SetParent(parent, keepWorldPlacement: true);
+
+        Assert.True(Math.Abs(Quaternion.Dot(turn, o.Transform.Rotation)) > 0.9999f, $"world rotation changed to {o.Transform.Rotation}");
+        AssertNear(Vector3.Transform(Vector3.UnitX, turn), o.Transform.TransformDirection(Vector3.UnitX));
 
         AssertNear(new Vector3(1, 2, 3), o.Transform.Position);
         AssertNear(new Vector3(4, 4, 4), o.Transform.LossyScale);
@@ -53,6 +58,21 @@ public sealed class HierarchyTests
 
         o.Transform.Position = new Vector3(10, 0, 0);
         AssertNear(Vector3.Zero, o.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Keeping_world_placement_under_a_zero_scale_parent_is_refused_without_changing_the_tree()
+    {
+        using var host = new HeadlessHost();
+        var flat = new SceneObject("flat");
+        flat.Transform.LocalScale = new Vector3(1, 0, 1);
+        var o = new SceneObject("o");
+
+        Assert.Throws<InvalidOperationException>(() => o.SetParent(flat));
+        Assert.Null(o.Parent);
+        Assert.Equal(0, flat.ChildCount);
+        o.SetParent(flat, keepWorldPlacement: false);
+        Assert.Same(flat, o.Parent);
     }
 
     [Fact]
