@@ -26,6 +26,7 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
     private SceneObject? _parent;
+    private IReadOnlyList<SceneObject>? _childrenView;
     private string _name;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
@@ -90,7 +91,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The children in sibling order. A live view: copy it before changing the tree while iterating.</summary>
-    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<SceneObject> Children => _childrenView ??= _children.AsReadOnly();
 
     public int ChildCount => _children.Count;
 

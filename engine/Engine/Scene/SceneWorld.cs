@@ -39,6 +39,7 @@ public sealed class SceneWorld
     internal SceneWorld(FrameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        Roots = _roots.AsReadOnly();
         _steps =
         [
             loop.AddStep(FrameStage.FixedUpdate, "scene.fixed-update", () => RunLive(static b => b.OnFixedUpdate())),
@@ -50,7 +51,7 @@ public sealed class SceneWorld
     }
 
     /// <summary>The root objects in sibling order. A live view.</summary>
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots { get; }
 
     /// <summary>Name of the scene last loaded with <see cref="LoadScene"/>; empty before any load.</summary>
     public string ActiveSceneName { get; private set; } = string.Empty;
