@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Novaro.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -17,6 +18,9 @@ internal sealed class FontAtlas : IDisposable
     private const int AtlasSize = 96;
 
     private const float SpacingFactor = 0.02f;
+
+    /// <summary>Empty pixels around each glyph in the atlas, so filtering never bleeds a neighbour in.</summary>
+    private const int GlyphPadding = 4;
 
     private readonly HashSet<int> _codepoints = [];
     private readonly byte[]? _fontData;
@@ -77,16 +81,89 @@ internal sealed class FontAtlas : IDisposable
         _ownsFont = false;
     }
 
-    private bool Build()
+    /// <summary>
+    /// Rasterises every codepoint and packs the glyphs into one texture. The native loader's own packing
+    /// guesses the atlas size and drops glyphs that do not fit, so the glyphs are packed here in shelves on
+    /// an atlas sized to hold them all.
+    /// </summary>
+    private unsafe bool Build()
     {
         var codepoints = _codepoints.Order().ToArray();
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", _fontData!, AtlasSize, codepoints, codepoints.Length);
-        // A failed load answers the built-in font, recognisable by its texture.
-        if (font.GlyphCount == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+        var count = codepoints.Length;
+        GlyphInfo* glyphs;
+        fixed (byte* data = _fontData)
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, _fontData!.Length, AtlasSize, wanted, count, FontType.Default);
+        if (glyphs == null)
             return false;
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+
+        var places = new (int X, int Y)[count];
+        var area = 0L;
+        for (var i = 0; i < count; i++)
+            area += (long)(glyphs[i].Image.Width + 2 * GlyphPadding) * (glyphs[i].Image.Height + 2 * GlyphPadding);
+        var width = 256;
+        while ((long)width * width < area * 2)
+            width *= 2;
+        int x = 0, y = 0, shelf = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var w = glyphs[i].Image.Width + 2 * GlyphPadding;
+            var h = glyphs[i].Image.Height + 2 * GlyphPadding;
+            if (x + w > width)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            places[i] = (x, y);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        var height = Math.Max(1, y + shelf);
+
+        // Grey-alpha: white everywhere, the glyph's coverage as alpha. Freed by UnloadImage, so the native allocator.
+        var pixels = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(width * height * 2));
+        NativeMemory.Clear(pixels, (nuint)(width * height * 2));
+        var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var left = places[i].X + GlyphPadding;
+            var top = places[i].Y + GlyphPadding;
+            recs[i] = new Rectangle(left, top, image.Width, image.Height);
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale)
+                continue;
+            var source = (byte*)image.Data;
+            for (var row = 0; row < image.Height; row++)
+            {
+                for (var col = 0; col < image.Width; col++)
+                {
+                    var at = ((top + row) * width + left + col) * 2;
+                    pixels[at] = 255;
+                    pixels[at + 1] = source[row * image.Width + col];
+                }
+            }
+        }
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        if (texture.Id == 0)
+        {
+            Raylib_cs.Raylib.MemFree(recs);
+            Raylib_cs.Raylib.UnloadFontData(glyphs, count);
+            return false;
+        }
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Dispose();
-        _font = font;
+        _font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
         _ownsFont = true;
         return true;
     }
