@@ -56,18 +56,14 @@ public sealed class RaylibHost : IDisposable
         }
         Context.Rendering.MeasureText = _font.Measure;
         Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
+        Context.Screen.ResolutionChanged += ApplyResolution;
+        Context.SystemInfo.SetGraphicsDevice(GraphicsDevice.Name());
     }
 
     public EngineContext Context { get; }
 
     /// <summary>The font file text is drawn with, or null when the built-in font is used.</summary>
     public string? FontFile => _font.FontFile;
-
-    /// <summary>Raised on the main thread before a frame runs when the window gains (true) or loses (false) the input focus. The window starts focused.</summary>
-    public event Action<bool>? FocusChanged;
-
-    /// <summary>Raised on the main thread before a frame runs when the window is minimised (true) or restored (false), the desktop's form of pausing.</summary>
-    public event Action<bool>? MinimizedChanged;
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
@@ -111,19 +107,28 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Applies a size the application asked for; a resize the window reported itself is already in place.</summary>
+    private void ApplyResolution(int width, int height)
+    {
+        if (Context.Screen.FullScreen != IsWindowFullscreen())
+            ToggleFullscreen();
+        if (width != GetScreenWidth() || height != GetScreenHeight())
+            SetWindowSize(width, height);
+    }
+
     private void PollWindowState()
     {
         var focused = IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
-            FocusChanged?.Invoke(focused);
+            Context.Application.NotifyFocus(focused);
         }
         var minimized = IsWindowMinimized();
         if (minimized != _minimized)
         {
             _minimized = minimized;
-            MinimizedChanged?.Invoke(minimized);
+            Context.Application.NotifyPause(minimized);
         }
     }
 

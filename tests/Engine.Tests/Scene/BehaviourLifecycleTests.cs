@@ -188,10 +188,10 @@ public sealed class BehaviourLifecycleTests
         inactive.SceneObject.SetActive(false);
         log.Clear();
 
-        var world = host.Context.Scenes;
-        world.BroadcastApplicationFocus(false);
-        world.BroadcastApplicationPause(true);
-        world.BroadcastApplicationQuit();
+        var app = host.Context.Application;
+        app.NotifyFocus(false);
+        app.NotifyPause(true);
+        app.Quit();
 
         Assert.Equal(
             ["on:focus:False", "disabled:focus:False", "on:pause:True", "disabled:pause:True", "on:quit", "disabled:quit"],
@@ -200,13 +200,13 @@ public sealed class BehaviourLifecycleTests
     }
 
     [Fact]
-    public void Engine_shutdown_destroys_every_object_with_callbacks()
+    public void Engine_shutdown_quits_then_destroys_every_object_with_callbacks()
     {
         var host = new HeadlessHost();
         var kept = new SceneObject("kept") { KeepAcrossSceneLoads = true };
         var probe = kept.AddComponent<Probe>();
         host.Dispose();
-        Assert.Equal(["kept:awake", "kept:enable", "kept:disable", "kept:destroy"], probe.Log);
+        Assert.Equal(["kept:awake", "kept:enable", "kept:quit", "kept:disable", "kept:destroy"], probe.Log);
         Assert.False(kept.IsAlive);
     }
 }
