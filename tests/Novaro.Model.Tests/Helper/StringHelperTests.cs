@@ -65,6 +65,7 @@ public sealed class StringHelperTests
     public void Hex_pairs_parse_in_either_case()
     {
         Assert.Equal([0x0A, 0xFF], "0aFF".HexToBytes());
+        Assert.Equal([0x0A, 0xB0], " ab0".HexToBytes());
         Assert.Empty("".HexToBytes());
     }
 
