@@ -103,11 +103,12 @@ public sealed class IdGeneraterTests : IDisposable
         Assert.Single(_log.Calls);
     }
 
+    public static TheoryData<string> KindNames => ["child", "unit", "instance"];
+
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Setting_the_clock_back_never_repeats_an_id(string kind, int perSecond, string overflow)
+    [MemberData(nameof(KindNames))]
+    public void Setting_the_clock_back_never_repeats_an_id(string kind)
     {
-        _ = (perSecond, overflow);
         var seen = new HashSet<long>();
         for (var i = 0; i < 40_000; i++)
             Assert.True(seen.Add(Make(kind)));
