@@ -11,8 +11,8 @@ public abstract class FrameworkTest : IDisposable
     protected FrameworkTest()
     {
         Game.Close();
-        _previousErrorCallback = Log.ErrorCallback;
-        Log.ErrorCallback = text => Errors.Add(text);
+        _previousErrorCallback = Novaro.Log.ErrorCallback;
+        Novaro.Log.ErrorCallback = text => Errors.Add(text);
     }
 
     /// <summary>Texts handed to the error log, in order.</summary>
@@ -26,7 +26,7 @@ public abstract class FrameworkTest : IDisposable
     public virtual void Dispose()
     {
         Game.Close();
-        Log.ErrorCallback = _previousErrorCallback;
+        Novaro.Log.ErrorCallback = _previousErrorCallback;
         GC.SuppressFinalize(this);
     }
 }
