@@ -103,21 +103,24 @@ public class Entity : Object
                 Log.Error("重复设置了Parent: " + GetType().Name + " parent: " + parent.GetType().Name);
                 return;
             }
-            EnsureNotAncestorOf(value);
-            // The key test comes before the old parent lets go, so a clash leaves the entity where it was.
-            if (value.children is not null && value.children.TryGetValue(ChildKeyId, out var present) && !ReferenceEquals(present, this))
-                throw DuplicateKey(ChildKeyId);
-
-            if (parent is not null)
+            if (parent is null)
             {
+                // A detached entity: storing it is the first change, so the table's own key test suffices.
+                value.AddChild(this);
+            }
+            else
+            {
+                EnsureNotAncestorOf(value);
+                // The key test comes before the old parent lets go, so a clash leaves the entity where it was.
+                if (value.children is not null && value.children.ContainsKey(ChildKeyId))
+                    throw DuplicateKey(ChildKeyId);
                 if (IsComponent)
                     parent.RemoveFromComponent(GetType(), this);
                 else
                     parent.RemoveChild(this);
+                value.AddChild(this);
             }
-
             parent = value;
-            value.AddChild(this);
             IsComponent = false;
             Domain = value.domain;
             SepDomain = value.SepDomain;

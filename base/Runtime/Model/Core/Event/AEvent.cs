@@ -13,12 +13,30 @@ public abstract class AEvent<A> : IEvent where A : struct
     /// <summary>The handler's work. Runs on the main thread up to its first suspension inside <c>Publish</c>.</summary>
     protected abstract Task Run(A a);
 
-    /// <summary>Awaits <see cref="Run"/>; a failure, thrown at once or by the task, is logged and the task completes normally.</summary>
-    public async Task Handle(A a)
+    /// <summary>
+    /// Runs <see cref="Run"/> and answers a task that never fails: a failure, thrown at once or by the task,
+    /// is logged. A run that completed synchronously answers its own task, without further allocation.
+    /// </summary>
+    public Task Handle(A a)
+    {
+        Task task;
+        try
+        {
+            task = Run(a);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+            return Task.CompletedTask;
+        }
+        return task.IsCompletedSuccessfully ? task : Observe(task);
+    }
+
+    private static async Task Observe(Task task)
     {
         try
         {
-            await Run(a);
+            await task;
         }
         catch (Exception e)
         {

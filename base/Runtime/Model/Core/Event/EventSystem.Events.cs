@@ -12,37 +12,36 @@ public sealed partial class EventSystem
     /// suspension before the next starts; the task completes when all have finished. Handler failures are
     /// logged and never fail the task. A registration made by a handler leaves this publish unchanged.
     /// </summary>
-    public async Task Publish<T>(T a) where T : struct
+    public Task Publish<T>(T a) where T : struct
     {
         if (!_all_events.TryGetValue(typeof(T), out var handlers))
-            return;
-        var tasks = ListComponent<Task>.Create();
+            return Task.CompletedTask;
+        // Only handlers still running need the combined wait; a publish whose handlers all finished
+        // synchronously takes no list and allocates nothing.
+        ListComponent<Task>? pending = null;
+        foreach (var handler in handlers)
+        {
+            if (handler is not AEvent<T> aEvent)
+            {
+                Log.Error("event error: " + handler.GetType().Name);
+                continue;
+            }
+            var task = aEvent.Handle(a);
+            if (!task.IsCompleted)
+                (pending ??= ListComponent<Task>.Create()).Add(task);
+        }
+        return pending is null ? Task.CompletedTask : WaitAll(pending);
+    }
+
+    private static async Task WaitAll(ListComponent<Task> tasks)
+    {
         try
         {
-            var pending = false;
-            foreach (var handler in handlers)
-            {
-                if (handler is not AEvent<T> aEvent)
-                {
-                    Log.Error("event error: " + handler.GetType().Name);
-                    continue;
-                }
-                var task = aEvent.Handle(a);
-                pending |= !task.IsCompleted;
-                tasks.Add(task);
-            }
-            // Handlers that finished synchronously need no combined wait (and no allocation).
-            if (pending)
-            {
-                try
-                {
-                    await Task.WhenAll(tasks.List);
-                }
-                catch (Exception e)
-                {
-                    Log.Error(e);
-                }
-            }
+            await Task.WhenAll(tasks.List);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
         }
         finally
         {

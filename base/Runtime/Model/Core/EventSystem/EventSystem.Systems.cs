@@ -198,16 +198,12 @@ public sealed partial class EventSystem
                 if (systems is null)
                     continue;
                 secondary.Enqueue(id);
-                foreach (var system in systems)
+                if (systems.Length == 1)
+                    RunGuarded<TKind>(systems[0], entity);
+                else
                 {
-                    try
-                    {
-                        TKind.Run(system, entity);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Error(e);
-                    }
+                    foreach (var system in systems)
+                        RunGuarded<TKind>(system, entity);
                 }
             }
             queues.Swap();
@@ -215,6 +211,19 @@ public sealed partial class EventSystem
         finally
         {
             queues.Running = false;
+        }
+    }
+
+    // Kept out of the pass loop so the loop itself has no exception region.
+    private static void RunGuarded<TKind>(object system, Entity entity) where TKind : struct, IQueueKind
+    {
+        try
+        {
+            TKind.Run(system, entity);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
         }
     }
 
