@@ -136,6 +136,17 @@ public sealed class EntityTreeTests : EntityTest
     }
 
     [Fact]
+    public void Run_time_classes_and_three_argument_awakes_are_served_alike()
+    {
+        var owner = (Node)Root.AddChild(typeof(Node));
+        Assert.Equal(["awake "], Journal.Lines);
+        Assert.IsType<Leaf>(owner.AddComponent(typeof(Leaf)));
+        Assert.Equal(6, owner.AddComponent<Health, int, int, int>(1, 2, 3).value);
+        Assert.Throws<ArgumentException>(() => owner.AddChild(typeof(string)));
+        Assert.Single(owner.Components, c => c.Key == typeof(Leaf));
+    }
+
+    [Fact]
     public void Components_are_found_by_their_exact_class_only()
     {
         var owner = Root.AddChild<Node>();

@@ -54,6 +54,11 @@ public sealed class NodeAwake4System : AwakeSystem<Node, string, int, bool, doub
         Journal.Lines.Add(FormattableString.Invariant($"awake4 {a} {b} {c} {d}"));
 }
 
+public sealed class HealthAwake3System : AwakeSystem<Health, int, int, int>
+{
+    protected override void Awake(Health self, int a, int b, int c) => self.value = a + b + c;
+}
+
 public sealed class NodeDestroySystem : DestroySystem<Node>
 {
     protected override void Destroy(Node self) =>
@@ -87,7 +92,7 @@ public abstract class EntityTest : FrameworkTest
         Journal.Lines.Clear();
         Register(typeof(Node), typeof(Leaf), typeof(Marked), typeof(Health),
             typeof(NodeAwakeSystem), typeof(NodeAwake1System), typeof(NodeAwake4System), typeof(NodeDestroySystem),
-            typeof(MarkedDeserializeSystem), typeof(HealthAwakeSystem), typeof(HealthDestroySystem));
+            typeof(MarkedDeserializeSystem), typeof(HealthAwakeSystem), typeof(HealthAwake3System), typeof(HealthDestroySystem));
     }
 
     protected static Scene Root => Game.Scene;
