@@ -103,20 +103,21 @@ public sealed class IdGeneraterTests : IDisposable
         Assert.Single(_log.Calls);
     }
 
+    public static TheoryData<string> KindNames => ["child", "unit", "instance"];
+
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Setting_the_clock_back_never_repeats_an_id(string kind, int perSecond, string overflow)
+    [MemberData(nameof(KindNames))]
+    public void Setting_the_clock_back_never_repeats_an_id(string kind)
     {
-        _ = (perSecond, overflow);
+        // Back one second and forward again: the counters have moved on, so a generator that restarted
+        // its per-second count on every change of second would hand out the first second's values again.
         var seen = new HashSet<long>();
-        for (var i = 0; i < 40_000; i++)
-            Assert.True(seen.Add(Make(kind)));
-        _clock.Frame(s_noon.AddHours(-1));
-        for (var i = 0; i < 40_000; i++)
-            Assert.True(seen.Add(Make(kind)));
-        _clock.Frame(s_noon.AddSeconds(-1));
-        for (var i = 0; i < 40_000; i++)
-            Assert.True(seen.Add(Make(kind)));
+        foreach (var frame in new[] { s_noon, s_noon.AddSeconds(-1), s_noon, s_noon.AddHours(-1) })
+        {
+            _clock.Frame(frame);
+            for (var i = 0; i < 100_000; i++)
+                Assert.True(seen.Add(Make(kind)));
+        }
     }
 
     [Theory]

@@ -18,11 +18,8 @@ namespace Novaro;
 /// </remarks>
 public static class Log
 {
-    // The established contract with the logic modules is a public writable field.
-#pragma warning disable CA2211 // Non-constant fields should not be visible
-    /// <summary>The lowest level that passes; <see cref="LogLevel.Debug"/> until someone changes it.</summary>
+    /// <summary>The lowest level that passes; <see cref="LogLevel.Debug"/> until someone changes it. Writable by anyone.</summary>
     public static LogLevel log_level = LogLevel.Debug;
-#pragma warning restore CA2211
 
     /// <summary>The installed sink, or null: then messages reach only the callbacks.</summary>
     public static ILog? ILog { get; set; }
