@@ -107,6 +107,19 @@ namespace Novaro.Model.Tests
         }
 
         [Fact]
+        public void An_entity_the_registry_forgot_is_not_visited_until_registered_again()
+        {
+            var a = Game.Scene.AddChild<Ticker, string>("a");
+            EventSystem.Instance.Remove(a.InstanceId);
+            Game.Update();
+            Assert.Empty(Seen.Lines);
+
+            EventSystem.Instance.RegisterSystem(a, true);
+            Game.Update();
+            Assert.Equal(["first a", "second a"], Seen.Lines);
+        }
+
+        [Fact]
         public void An_entity_made_by_an_update_system_is_updated_later_in_the_same_pass()
         {
             var a = Game.Scene.AddChild<Ticker, string>("a");
