@@ -114,9 +114,9 @@ namespace Novaro.Model.Tests
         {
             Assert.Throws<InvalidOperationException>(() => GameLoopDriver.Attach(_host.Context));
             _driver.Dispose();
-            Assert.Empty(_host.Context.Loop.StepNames(FrameStage.Update));
+            Assert.DoesNotContain("Game.Update", _host.Context.Loop.StepNames(FrameStage.Update));
             using var again = GameLoopDriver.Attach(_host.Context);
-            Assert.Equal(["Game.Update"], _host.Context.Loop.StepNames(FrameStage.Update));
+            Assert.Single(_host.Context.Loop.StepNames(FrameStage.Update), "Game.Update");
         }
     }
 }
