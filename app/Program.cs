@@ -31,7 +31,7 @@ public static class Program
         using var host = new HeadlessHost(settings);
         if (settings.ScreenshotPath is not null)
             EngineConsole.Warning("[App] a screenshot needs a window; --screenshot is ignored with --headless");
-        FirstScene.Create();
+        using var firstScene = FirstScene.Create(host.Context);
         host.RunToEnd(settings.Frames ?? int.MaxValue);
         return 0;
     }
@@ -50,7 +50,7 @@ public static class Program
         }
         using (host)
         {
-            FirstScene.Create();
+            using var firstScene = FirstScene.Create(host.Context);
             host.Run();
         }
         return 0;

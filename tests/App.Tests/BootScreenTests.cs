@@ -10,7 +10,8 @@ public sealed class BootScreenTests
     public void The_boot_screen_draws_title_bar_and_status_and_fills_the_bar_over_time()
     {
         using var host = new HeadlessHost();
-        var boot = FirstScene.Create();
+        using var first = FirstScene.Create(host.Context);
+        var boot = first.BootScreen;
 
         host.Step(1);
         Assert.Equal(BootScreen.Background, host.LastClearColor);
