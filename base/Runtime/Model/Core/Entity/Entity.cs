@@ -1,0 +1,663 @@
+using System.Diagnostics;
+using Novaro.Engine.Diagnostics;
+
+namespace Novaro;
+
+/// <summary>
+/// A node of the entity tree: any number of children, each under a 64-bit key, and at most one component
+/// per exact class. Components are entities too. Every attached entity belongs to a domain, which is
+/// always a <see cref="Scene"/>.
+/// </summary>
+/// <remarks>
+/// <para>An entity gets its <see cref="InstanceId"/> and registers with <see cref="EventSystem"/> when it
+/// first joins a domain. <see cref="AddChild{T}(bool)"/>, <see cref="AddChildWithId{T}(long, bool)"/> and
+/// <see cref="AddComponent{K}(bool)"/> create, attach and awake in one call; <see cref="Dispose"/> disposes
+/// components, then children, then runs the entity's destroy systems, and gives a pooled entity back
+/// to <see cref="ObjectPool"/>.</para>
+/// <para>Main thread only. Every rule breach throws before anything changes: an entity is never left
+/// half attached, out of every table or in two tables at once.</para>
+/// </remarks>
+[DebuggerDisplay("{debugerDisplay,nq}")]
+public class Entity : Object
+{
+    private static readonly Pool<HashSet<Entity>> hashSetPool = new();
+    private static readonly Pool<Dictionary<Type, Entity>> dictPool = new();
+    private static readonly Pool<Dictionary<long, Entity>> childrenPool = new();
+
+    private EntityStatus status;
+    private protected Entity? parent;
+    private protected Entity? domain;
+    private protected Entity? sepDomain;
+    private HashSet<Entity>? childrenDB;
+    private Dictionary<long, Entity>? children;
+    private HashSet<Entity>? componentsDB;
+    private Dictionary<Type, Entity>? components;
+
+    /// <summary>Live id: 0 before the entity first joins a domain and again once it is disposed.</summary>
+    public long InstanceId { get; protected set; }
+
+    /// <summary>Key under which a child is stored in its parent; a component carries its owner's key.</summary>
+    public long ChildKeyId { get; internal set; }
+
+    /// <summary>The kinds of systems registered for this class when it was made by the framework; 0 otherwise.</summary>
+    internal SystemType systemType { get; private set; }
+
+    /// <summary>True once <see cref="InstanceId"/> is 0: disposed, or not yet attached.</summary>
+    public bool IsDisposed => InstanceId == 0;
+
+    internal bool IsFromPool
+    {
+        get => (status & EntityStatus.IsFromPool) != 0;
+        private set => SetFlag(EntityStatus.IsFromPool, value);
+    }
+
+    /// <summary>Turning the flag on registers the entity with the registry; turning it off unregisters it.</summary>
+    protected bool IsRegister
+    {
+        get => (status & EntityStatus.IsRegister) != 0;
+        set
+        {
+            if (IsRegister == value)
+                return;
+            SetFlag(EntityStatus.IsRegister, value);
+            RegisterSystem(value);
+        }
+    }
+
+    internal bool IsComponent
+    {
+        get => (status & EntityStatus.IsComponent) != 0;
+        set => SetFlag(EntityStatus.IsComponent, value);
+    }
+
+    protected bool IsCreate
+    {
+        get => (status & EntityStatus.IsCreate) != 0;
+        set => SetFlag(EntityStatus.IsCreate, value);
+    }
+
+    /// <summary>A summary for debugging tools; empty unless a subclass says more.</summary>
+    protected virtual string debugerDisplay => string.Empty;
+
+    /// <summary>
+    /// The parent of a child, the owner of a component; null while detached. Setting it attaches this
+    /// entity as a child of the value (moving it if it had a parent), which gives it the parent's domain.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The value is null, this entity, one of this entity's
+    /// descendants, or has no domain.</exception>
+    /// <exception cref="ArgumentException">The value already holds a child under this entity's key.</exception>
+    public Entity? Parent
+    {
+        get => parent;
+        set
+        {
+            ThreadSafety.EnsureMainThread();
+            if (value is null)
+                throw new InvalidOperationException("cant set parent null: " + GetType().Name);
+            if (ReferenceEquals(value, this))
+                throw new InvalidOperationException("cant set parent self: " + GetType().Name);
+            if (value.domain is null)
+                throw new InvalidOperationException("cant set parent because parent domain is null: " + GetType().Name + " " + value.GetType().Name);
+            if (ReferenceEquals(parent, value))
+            {
+                Log.Error("重复设置了Parent: " + GetType().Name + " parent: " + parent.GetType().Name);
+                return;
+            }
+            EnsureNotAncestorOf(value);
+            // The key test comes before the old parent lets go, so a clash leaves the entity where it was.
+            if (value.children is not null && value.children.TryGetValue(ChildKeyId, out var present) && !ReferenceEquals(present, this))
+                throw DuplicateKey(ChildKeyId);
+
+            if (parent is not null)
+            {
+                if (IsComponent)
+                    parent.RemoveFromComponent(GetType(), this);
+                else
+                    parent.RemoveChild(this);
+            }
+
+            parent = value;
+            value.AddChild(this);
+            IsComponent = false;
+            Domain = value.domain;
+            SepDomain = value.SepDomain;
+        }
+    }
+
+    /// <summary>The scene this entity belongs to; its parent's domain. A scene is its own domain.</summary>
+    public Entity? Domain
+    {
+        get => domain;
+        private set
+        {
+            if (value is null)
+                throw new InvalidOperationException("domain cant set null: " + GetType().Name);
+            if (ReferenceEquals(domain, value))
+                return;
+            var preDomain = domain;
+            domain = value;
+            if (preDomain is null)
+            {
+                InstanceId = IdGenerater.Instance.GenerateInstanceId();
+                IsRegister = true;
+                if (componentsDB is not null)
+                {
+                    foreach (var component in componentsDB)
+                    {
+                        component.IsComponent = true;
+                        Components.Add(component.GetType(), component);
+                        component.parent = this;
+                    }
+                }
+                if (childrenDB is not null)
+                {
+                    foreach (var child in childrenDB)
+                    {
+                        child.IsComponent = false;
+                        Children.Add(child.ChildKeyId, child);
+                        child.parent = this;
+                    }
+                }
+            }
+
+            if (children is not null)
+            {
+                foreach (var child in children.Values)
+                    child.Domain = domain;
+            }
+            if (components is not null)
+            {
+                foreach (var component in components.Values)
+                    component.Domain = domain;
+            }
+
+            if (!IsCreate)
+            {
+                IsCreate = true;
+                EventSystem.Instance.Deserialize(this);
+            }
+        }
+    }
+
+    /// <summary>A second domain link inherited from the parent; reading it while unset stores and answers <see cref="Domain"/>.</summary>
+    public Entity? SepDomain
+    {
+        get => sepDomain ??= domain;
+        private set
+        {
+            if (value is null)
+                throw new InvalidOperationException("domain cant set null: " + GetType().Name);
+            if (ReferenceEquals(sepDomain, value))
+                return;
+            sepDomain = value;
+            if (children is not null)
+            {
+                foreach (var child in children.Values)
+                    child.SepDomain = value;
+            }
+            if (components is not null)
+            {
+                foreach (var component in components.Values)
+                    component.SepDomain = value;
+            }
+        }
+    }
+
+    /// <summary>All children by key; made from the shared pool on first read, so never null.</summary>
+    public Dictionary<long, Entity> Children => children ??= childrenPool.Fetch();
+
+    /// <summary>All components by the exact class they were added under; made on first read, so never null.</summary>
+    public Dictionary<Type, Entity> Components => components ??= dictPool.Fetch();
+
+    /// <summary>Attaches this entity as a component of the value (its entry in the table is the caller's job).</summary>
+    private Entity ComponentParent
+    {
+        set
+        {
+            if (parent is not null)
+                throw new InvalidOperationException("Component parent is not null: " + GetType().Name);
+            parent = value;
+            IsComponent = true;
+            Domain = value.domain;
+            SepDomain = value.SepDomain;
+        }
+    }
+
+    /// <summary>Called on every entity the framework hands out, new or reused, before anything else touches it.</summary>
+    protected virtual void _InitCallback()
+    {
+    }
+
+    /// <summary>Registers (true) or unregisters (false) this entity with <see cref="EventSystem"/>.</summary>
+    protected virtual void RegisterSystem(bool value) => EventSystem.Instance.RegisterSystem(this, value);
+
+    /// <summary>The component stored under exactly class <typeparamref name="K"/>, or null. Goes through <see cref="GetComponent(Type)"/>.</summary>
+    public K? GetComponent<K>() where K : Entity => GetComponent(typeof(K)) as K;
+
+    /// <summary>The component stored under exactly <paramref name="type"/>, or null; a base class finds nothing.</summary>
+    public virtual Entity? GetComponent(Type type)
+    {
+        if (components is null)
+            return null;
+        components.TryGetValue(type, out var component);
+        return component;
+    }
+
+    /// <summary>The child stored under <paramref name="id"/> when it is a <typeparamref name="K"/>; otherwise null.</summary>
+    public K? GetChild<K>(long id) where K : Entity
+    {
+        if (children is null)
+            return null;
+        children.TryGetValue(id, out var child);
+        return child as K;
+    }
+
+    public T? GetParent<T>() where T : Entity => parent as T;
+
+    public T AddChild<T>(bool isFromPool = false) where T : Entity, new()
+    {
+        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
+        EventSystem.Instance.Awake(child);
+        return child;
+    }
+
+    public T AddChild<T, A>(A a, bool isFromPool = false) where T : Entity, new()
+    {
+        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
+        EventSystem.Instance.Awake(child, a);
+        return child;
+    }
+
+    public T AddChild<T, A, B>(A a, B b, bool isFromPool = false) where T : Entity, new()
+    {
+        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
+        EventSystem.Instance.Awake(child, a, b);
+        return child;
+    }
+
+    public T AddChild<T, A, B, C>(A a, B b, C c, bool isFromPool = false) where T : Entity, new()
+    {
+        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
+        EventSystem.Instance.Awake(child, a, b, c);
+        return child;
+    }
+
+    public T AddChild<T, A, B, C, D>(A a, B b, C c, D d, bool isFromPool = false) where T : Entity, new()
+    {
+        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
+        EventSystem.Instance.Awake(child, a, b, c, d);
+        return child;
+    }
+
+    /// <summary>Creates a child of the run-time class <paramref name="type"/> and awakes it without arguments.</summary>
+    public Entity AddChild(Type type, bool isFromPool = false)
+    {
+        var child = Create(type, isFromPool);
+        child.ChildKeyId = IdGenerater.Instance.GenerateId();
+        child.Parent = this;
+        EventSystem.Instance.Awake(child);
+        return child;
+    }
+
+    public T AddChildWithId<T>(long id, bool isFromPool = false) where T : Entity, new()
+    {
+        var child = NewChild<T>(id, isFromPool);
+        EventSystem.Instance.Awake(child);
+        return child;
+    }
+
+    public T AddChildWithId<T, A>(long id, A a, bool isFromPool = false) where T : Entity, new()
+    {
+        var child = NewChild<T>(id, isFromPool);
+        EventSystem.Instance.Awake(child, a);
+        return child;
+    }
+
+    public T AddChildWithId<T, A, B>(long id, A a, B b, bool isFromPool = false) where T : Entity, new()
+    {
+        var child = NewChild<T>(id, isFromPool);
+        EventSystem.Instance.Awake(child, a, b);
+        return child;
+    }
+
+    public T AddChildWithId<T, A, B, C>(long id, A a, B b, C c, bool isFromPool = false) where T : Entity, new()
+    {
+        var child = NewChild<T>(id, isFromPool);
+        EventSystem.Instance.Awake(child, a, b, c);
+        return child;
+    }
+
+    /// <summary>Creates the component of class <typeparamref name="K"/>, attaches it and awakes it; it enters the table after its awake systems ran.</summary>
+    /// <exception cref="InvalidOperationException">A component of class K is present ("entity already has component: "), or this entity has no domain ("domain cant set null: "). Nothing is created then.</exception>
+    public K AddComponent<K>(bool isFromPool = false) where K : Entity, new()
+    {
+        var component = NewComponent<K>(isFromPool);
+        EventSystem.Instance.Awake(component);
+        StoreComponent(typeof(K), component);
+        return component;
+    }
+
+    public K AddComponent<K, P1>(P1 p1, bool isFromPool = false) where K : Entity, new()
+    {
+        var component = NewComponent<K>(isFromPool);
+        EventSystem.Instance.Awake(component, p1);
+        StoreComponent(typeof(K), component);
+        return component;
+    }
+
+    public K AddComponent<K, P1, P2>(P1 p1, P2 p2, bool isFromPool = false) where K : Entity, new()
+    {
+        var component = NewComponent<K>(isFromPool);
+        EventSystem.Instance.Awake(component, p1, p2);
+        StoreComponent(typeof(K), component);
+        return component;
+    }
+
+    public K AddComponent<K, P1, P2, P3>(P1 p1, P2 p2, P3 p3, bool isFromPool = false) where K : Entity, new()
+    {
+        var component = NewComponent<K>(isFromPool);
+        EventSystem.Instance.Awake(component, p1, p2, p3);
+        StoreComponent(typeof(K), component);
+        return component;
+    }
+
+    /// <summary>Creates a component of the run-time class <paramref name="type"/>; as <see cref="AddComponent{K}(bool)"/>.</summary>
+    public Entity AddComponent(Type type, bool isFromPool = false)
+    {
+        CheckComponentSlot(type);
+        var component = Create(type, isFromPool);
+        component.ChildKeyId = ChildKeyId;
+        component.ComponentParent = this;
+        EventSystem.Instance.Awake(component);
+        StoreComponent(type, component);
+        return component;
+    }
+
+    /// <summary>Attaches an existing, detached entity as a component under its own class. No awake system runs.</summary>
+    /// <exception cref="InvalidOperationException">The class is present, the component has a parent, or this entity has no domain; nothing changes.</exception>
+    public Entity AddComponent(Entity component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var type = component.GetType();
+        CheckComponentSlot(type);
+        if (component.parent is not null)
+            throw new InvalidOperationException("Component parent is not null: " + type.Name);
+        component.ComponentParent = this;
+        StoreComponent(type, component);
+        return component;
+    }
+
+    public void RemoveComponent<K>() where K : Entity => RemoveComponent(typeof(K));
+
+    /// <summary>Takes the component stored under <paramref name="type"/> out of the table and disposes it.</summary>
+    public void RemoveComponent(Type type)
+    {
+        if (IsDisposed || components is null)
+            return;
+        var component = GetComponent(type);
+        if (component is null)
+            return;
+        RemoveFromComponent(type, component);
+        component.Dispose();
+    }
+
+    /// <summary>Removes and disposes <paramref name="component"/> when it is the entry stored under its own class.</summary>
+    public void RemoveComponent(Entity component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (IsDisposed || components is null)
+            return;
+        var type = component.GetType();
+        if (!components.TryGetValue(type, out var entry) || entry.InstanceId != component.InstanceId)
+            return;
+        RemoveFromComponent(type, entry);
+        entry.Dispose();
+    }
+
+    /// <summary>
+    /// Moves this entity's component of class <typeparamref name="T"/> to <paramref name="target"/>.
+    /// Nothing happens when there is none.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The target already holds a T, has no domain, or lies
+    /// inside the component's own subtree; the component then stays where it is.</exception>
+    public void AddToComponent<T>(Entity target) where T : Entity
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var type = typeof(T);
+        if (components is null || !components.TryGetValue(type, out var component))
+            return;
+        target.CheckComponentSlot(type);
+        component.EnsureNotAncestorOf(target);
+        RemoveFromComponent(type, component);
+        component.parent = null;
+        component.ComponentParent = target;
+        target.StoreComponent(type, component);
+    }
+
+    /// <summary>
+    /// Moves this entity's child stored under <paramref name="id"/> to <paramref name="target"/>, as setting
+    /// the child's <see cref="Parent"/> would: same key, same <see cref="InstanceId"/>, the target's domain.
+    /// Nothing happens when there is no such child.
+    /// </summary>
+    public void AddToChild(long id, Entity target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (children is null || !children.TryGetValue(id, out var child))
+            return;
+        child.Parent = target;
+    }
+
+    /// <summary>
+    /// Disposes components, then children, then runs this entity's destroy systems (while its parent and
+    /// domain are still set), detaches it and gives it back to the pool when it came from there. A second
+    /// call, or a call on an entity that never joined a domain, does nothing.
+    /// </summary>
+    public override void Dispose()
+    {
+        if (InstanceId == 0)
+            return;
+        ThreadSafety.EnsureMainThread();
+        IsRegister = false;
+        InstanceId = 0;
+
+        if (components is not null)
+        {
+            foreach (var component in components.Values)
+                component.Dispose();
+            components.Clear();
+            dictPool.Recycle(components);
+            components = null;
+        }
+        if (componentsDB is not null)
+        {
+            componentsDB.Clear();
+            if (IsFromPool)
+            {
+                hashSetPool.Recycle(componentsDB);
+                componentsDB = null;
+            }
+        }
+        if (children is not null)
+        {
+            foreach (var child in children.Values)
+                child.Dispose();
+            children.Clear();
+            childrenPool.Recycle(children);
+            children = null;
+        }
+        if (childrenDB is not null)
+        {
+            childrenDB.Clear();
+            if (IsFromPool)
+            {
+                hashSetPool.Recycle(childrenDB);
+                childrenDB = null;
+            }
+        }
+
+        EventSystem.Instance.Destroy(this);
+
+        domain = null;
+        if (parent is not null && !parent.IsDisposed)
+        {
+            if (IsComponent)
+                parent.RemoveComponent(this);
+            else
+                parent.RemoveChild(this);
+        }
+        parent = null;
+        var fromPool = IsFromPool;
+        status = EntityStatus.None;
+        if (fromPool)
+            ObjectPool.Instance.Recycle(this);
+    }
+
+    /// <summary>The report line for failures that would otherwise come from a table's own duplicate-key test.</summary>
+    private static ArgumentException DuplicateKey(object key) =>
+        new($"An item with the same key has already been added. Key: {key}");
+
+    private static Entity Create(Type type, bool isFromPool)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Entity).IsAssignableFrom(type))
+            throw new ArgumentException("not an entity class: " + type.FullName, nameof(type));
+        var entity = isFromPool
+            ? (Entity)ObjectPool.Instance.Fetch(type)
+            : (Entity)Activator.CreateInstance(type)!;
+        entity.Init(type, isFromPool);
+        return entity;
+    }
+
+    private static T Create<T>(bool isFromPool) where T : Entity, new()
+    {
+        var entity = isFromPool ? (T)ObjectPool.Instance.Fetch(typeof(T)) : new T();
+        entity.Init(typeof(T), isFromPool);
+        return entity;
+    }
+
+    private void Init(Type type, bool isFromPool)
+    {
+        _InitCallback();
+        if (EventSystem.Instance.TryGetSystemType(type, out var flags))
+            systemType = flags;
+        ChildKeyId = 0;
+        status = (status & ~EntityStatus.IsFromPool) | (isFromPool ? EntityStatus.IsFromPool : 0) | EntityStatus.IsCreate;
+    }
+
+    private T NewChild<T>(long id, bool isFromPool) where T : Entity, new()
+    {
+        var child = Create<T>(isFromPool);
+        child.ChildKeyId = id;
+        child.Parent = this;
+        return child;
+    }
+
+    private K NewComponent<K>(bool isFromPool) where K : Entity, new()
+    {
+        CheckComponentSlot(typeof(K));
+        var component = Create<K>(isFromPool);
+        component.ChildKeyId = ChildKeyId;
+        component.ComponentParent = this;
+        return component;
+    }
+
+    /// <summary>Everything a component attachment to this entity can fail on, tested before anything is made or moved.</summary>
+    private void CheckComponentSlot(Type type)
+    {
+        ThreadSafety.EnsureMainThread();
+        if (components is not null && components.ContainsKey(type))
+            throw new InvalidOperationException("entity already has component: " + type.FullName);
+        if (domain is null)
+            throw new InvalidOperationException("domain cant set null: " + type.Name);
+    }
+
+    /// <summary>Refuses to hang this entity below <paramref name="target"/> when the target sits in its own subtree.</summary>
+    private void EnsureNotAncestorOf(Entity target)
+    {
+        for (var p = target; p is not null; p = ReferenceEquals(p.parent, p) ? null : p.parent)
+        {
+            if (ReferenceEquals(p, this))
+                throw new InvalidOperationException("cant set parent to own descendant: " + GetType().Name + " " + target.GetType().Name);
+        }
+    }
+
+    private void StoreComponent(Type type, Entity component)
+    {
+        Components.Add(type, component);
+        if (component is ISerializeToEntity)
+        {
+            componentsDB ??= hashSetPool.Fetch();
+            componentsDB.Add(component);
+        }
+    }
+
+    private void AddChild(Entity child)
+    {
+        Children.Add(child.ChildKeyId, child);
+        if (child is ISerializeToEntity)
+        {
+            childrenDB ??= hashSetPool.Fetch();
+            childrenDB.Add(child);
+        }
+    }
+
+    private void RemoveChild(Entity child)
+    {
+        if (children is null)
+            return;
+        if (children.TryGetValue(child.ChildKeyId, out var entry) && ReferenceEquals(entry, child))
+            children.Remove(child.ChildKeyId);
+        if (children.Count == 0)
+        {
+            childrenPool.Recycle(children);
+            children = null;
+        }
+        if (child is ISerializeToEntity && childrenDB is not null)
+        {
+            childrenDB.Remove(child);
+            if (childrenDB.Count == 0 && IsFromPool)
+            {
+                hashSetPool.Recycle(childrenDB);
+                childrenDB = null;
+            }
+        }
+    }
+
+    private void RemoveFromComponent(Type type, Entity component)
+    {
+        if (components is null)
+            return;
+        if (components.TryGetValue(type, out var entry) && ReferenceEquals(entry, component))
+            components.Remove(type);
+        if (components.Count == 0 && IsFromPool)
+        {
+            dictPool.Recycle(components);
+            components = null;
+        }
+        if (componentsDB is not null)
+        {
+            componentsDB.Remove(component);
+            if (componentsDB.Count == 0 && IsFromPool)
+            {
+                hashSetPool.Recycle(componentsDB);
+                componentsDB = null;
+            }
+        }
+    }
+
+    private void SetFlag(EntityStatus flag, bool value)
+    {
+        if (value)
+            status |= flag;
+        else
+            status &= ~flag;
+    }
+
+    /// <summary>The marked children in their stored form; a deserialiser fills it before the first domain links them.</summary>
+    internal HashSet<Entity> ChildrenDB => childrenDB ??= hashSetPool.Fetch();
+
+    /// <summary>The marked components in their stored form.</summary>
+    internal HashSet<Entity> ComponentsDB => componentsDB ??= hashSetPool.Fetch();
+
+    internal EntityStatus Status => status;
+}

@@ -1,0 +1,85 @@
+namespace Novaro;
+
+public sealed partial class EventSystem
+{
+    /// <summary>
+    /// The systems table of one rebuild: per entity class, its systems by kind interface in discovery
+    /// order, and the OR of their flags. Never changed once built; a rebuild makes a new one.
+    /// </summary>
+    public sealed class TypeSystems
+    {
+        private readonly Dictionary<Type, OneTypeSystems> _type_systems_map = [];
+
+        /// <summary>The OR of the flags of <paramref name="type"/>'s systems; false when it has none.</summary>
+        public bool TryGetSystemType(Type type, out SystemType flags)
+        {
+            if (_type_systems_map.TryGetValue(type, out var one))
+            {
+                flags = one.Flags;
+                return true;
+            }
+            flags = 0;
+            return false;
+        }
+
+        /// <summary>The systems of <paramref name="type"/> for the kind interface <paramref name="kind"/>, in discovery order; empty when none.</summary>
+        public IReadOnlyList<object> GetSystems(Type type, Type kind) =>
+            _type_systems_map.TryGetValue(type, out var one) && one.ByKind.TryGetValue(kind, out var list) ? list : [];
+
+        internal OneTypeSystems? Get(Type type)
+        {
+            _type_systems_map.TryGetValue(type, out var one);
+            return one;
+        }
+
+        internal void Add(ISystemType system)
+        {
+            var type = system.Type();
+            if (!_type_systems_map.TryGetValue(type, out var one))
+                _type_systems_map.Add(type, one = new OneTypeSystems());
+            var kind = system.SystemType();
+            if (!one.ByKind.TryGetValue(kind, out var list))
+                one.ByKind.Add(kind, list = []);
+            list.Add(system);
+            one.Flags |= system.system_type;
+        }
+
+        /// <summary>Fixes the per-kind arrays the hot paths walk, keeping only objects of the matching kind interface.</summary>
+        internal void Freeze()
+        {
+            foreach (var one in _type_systems_map.Values)
+            {
+                one.Awake = Typed<IAwakeSystem>(one);
+                one.Destroy = Typed<IDestroySystem>(one);
+                one.Deserialize = Typed<IDeserializeSystem>(one);
+                one.Update = Typed<IUpdateSystem>(one);
+                one.LateUpdate = Typed<ILateUpdateSystem>(one);
+                one.FixUpdate = Typed<IFixUpdateSystem>(one);
+                one.Load = Typed<ILoadSystem>(one);
+                one.DrawGizmos = Typed<IDrawGizmosSystem>(one);
+            }
+        }
+
+        private static object[]? Typed<TKind>(OneTypeSystems one) where TKind : class
+        {
+            if (!one.ByKind.TryGetValue(typeof(TKind), out var list))
+                return null;
+            var typed = list.Where(s => s is TKind).ToArray();
+            return typed.Length == 0 ? null : typed;
+        }
+
+        internal sealed class OneTypeSystems
+        {
+            public readonly Dictionary<Type, List<object>> ByKind = [];
+            public SystemType Flags;
+            public object[]? Awake;
+            public object[]? Destroy;
+            public object[]? Deserialize;
+            public object[]? Update;
+            public object[]? LateUpdate;
+            public object[]? FixUpdate;
+            public object[]? Load;
+            public object[]? DrawGizmos;
+        }
+    }
+}

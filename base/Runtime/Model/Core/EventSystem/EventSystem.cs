@@ -1,0 +1,223 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using Novaro.Engine.Diagnostics;
+
+namespace Novaro;
+
+/// <summary>
+/// The registry of code modules and the dispatcher that drives entities. Modules are filed by name; every
+/// registration rebuilds the class index, the systems table and the event and invoke indexes from all
+/// filed modules, then runs the load queue. Registered entities are kept by <see cref="Entity.InstanceId"/>
+/// and visited by the per-kind queues.
+/// </summary>
+/// <remarks>
+/// <para>Main thread only. A rebuild is built aside and swapped in only when every step succeeded: an
+/// <see cref="Add(CodeModule)"/> that fails leaves the modules, indexes and handlers exactly as they were,
+/// and the failure reaches its caller.</para>
+/// <para>Every system and handler call runs in its own guard: a failure is logged through
+/// <see cref="Log.Error(Exception)"/> and the next one runs.</para>
+/// </remarks>
+public sealed partial class EventSystem : IDisposable
+{
+    private static EventSystem? _instance;
+
+    private readonly Dictionary<long, Entity> _all_entities = [];
+    private OrderedDictionary<string, CodeModule> _assemblies = [];
+    private Dictionary<Type, HashSet<Type>> _types = [];
+    private TypeSystems _type_systems = new();
+
+    private EventSystem()
+    {
+    }
+
+    /// <summary>The registry; the first use makes it and registers "Novaro.Model", the module that holds it.</summary>
+    public static EventSystem Instance
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                _instance = new EventSystem();
+                _instance.Add(typeof(EventSystem).Assembly);
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>The registry when one exists; never makes one.</summary>
+    internal static EventSystem? Current => _instance;
+
+    /// <summary>Number of registered entities.</summary>
+    public int entity_count => _all_entities.Count;
+
+    /// <summary>Files <paramref name="assembly"/> under its name + ".dll" (replacing a module of that name in place) and rebuilds.</summary>
+    public void Add(Assembly assembly) => Add([CodeModule.FromAssembly(assembly)]);
+
+    /// <summary>Files every assembly as <see cref="Add(Assembly)"/> does, then rebuilds once.</summary>
+    public void Add(IReadOnlyList<Assembly> assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(assemblies);
+        Add(assemblies.Select(CodeModule.FromAssembly).ToArray());
+    }
+
+    public void Add(CodeModule module) => Add([module]);
+
+    /// <summary>
+    /// Files each module under its name + ".dll" (a module of the same name is replaced in place), then
+    /// rebuilds once. On failure nothing is changed and the failure is thrown.
+    /// </summary>
+    public void Add(IReadOnlyList<CodeModule> modules)
+    {
+        ArgumentNullException.ThrowIfNull(modules);
+        ThreadSafety.EnsureMainThread();
+        var next = new OrderedDictionary<string, CodeModule>(_assemblies);
+        foreach (var module in modules)
+            next[module.Name + ".dll"] = module;
+        Rebuild(next);
+    }
+
+    /// <summary>Whether a module is filed under <paramref name="name"/> (with ".dll").</summary>
+    public bool TryGetAssembly(string name, [NotNullWhen(true)] out CodeModule? module) =>
+        _assemblies.TryGetValue(name, out module);
+
+    /// <summary>
+    /// The classes filed under <paramref name="attributeType"/>, in discovery order. The set is the index's
+    /// own, valid until the next registration; an empty set when none.
+    /// </summary>
+    public IReadOnlySet<Type> GetTypes(Type attributeType) =>
+        _types.TryGetValue(attributeType, out var set) ? set : new HashSet<Type>();
+
+    /// <summary>A new list of every class of every registered module, modules in registration order.</summary>
+    public List<Type> GetTypes() => _assemblies.Values.SelectMany(m => m.Types).ToList();
+
+    /// <summary>The OR of the flags of the systems registered for exactly <paramref name="type"/>.</summary>
+    public bool TryGetSystemType(Type type, out SystemType flags) => _type_systems.TryGetSystemType(type, out flags);
+
+    /// <summary>
+    /// Registers <paramref name="entity"/> under its <see cref="Entity.InstanceId"/> and queues it once for
+    /// each of the load, update, late-update, fixed-update and draw-gizmos kinds its class has now (true);
+    /// or forgets it (false), leaving its queued ids to drop out at their next pass.
+    /// </summary>
+    /// <exception cref="ArgumentException">The id is already registered.</exception>
+    public void RegisterSystem(Entity entity, bool isRegister)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        ThreadSafety.EnsureMainThread();
+        if (!isRegister)
+        {
+            _all_entities.Remove(entity.InstanceId);
+            return;
+        }
+        var id = entity.InstanceId;
+        _all_entities.Add(id, entity);
+        var systems = _type_systems.Get(entity.GetType());
+        if (systems is null)
+            return;
+        if (systems.Load is not null)
+            _loaders.Primary.Enqueue(id);
+        if (systems.Update is not null)
+            _updates.Primary.Enqueue(id);
+        if (systems.LateUpdate is not null)
+            _late_updates.Primary.Enqueue(id);
+        if (systems.FixUpdate is not null)
+            _fix_updates.Primary.Enqueue(id);
+        if (systems.DrawGizmos is not null)
+            _draw_gizmos.Primary.Enqueue(id);
+    }
+
+    public void Remove(long instanceId) => _all_entities.Remove(instanceId);
+
+    public Entity? Get(long instanceId)
+    {
+        _all_entities.TryGetValue(instanceId, out var entity);
+        return entity;
+    }
+
+    public bool IsRegister(long instanceId) => _all_entities.ContainsKey(instanceId);
+
+    public void EnsureCapacity(int count) => _all_entities.EnsureCapacity(count);
+
+    /// <summary>
+    /// The entity report: classes of registered entities without parent, then without domain, then the
+    /// count per class (falling, classes with a single entity left out).
+    /// </summary>
+    public override string ToString()
+    {
+        var noParent = new HashSet<Type>();
+        var noDomain = new HashSet<Type>();
+        var counts = new OrderedDictionary<Type, int>();
+        foreach (var entity in _all_entities.Values)
+        {
+            var type = entity.GetType();
+            if (entity.Parent is null)
+                noParent.Add(type);
+            if (entity.Domain is null)
+                noDomain.Add(type);
+            counts[type] = counts.TryGetValue(type, out var n) ? n + 1 : 1;
+        }
+        var sb = new StringBuilder();
+        sb.Append("not set parent type: \n");
+        foreach (var type in noParent)
+            sb.Append('\t').Append(type.Name).Append('\n');
+        sb.Append("not set domain type: \n");
+        foreach (var type in noDomain)
+            sb.Append('\t').Append(type.Name).Append('\n');
+        sb.Append("Entity Count: \n");
+        // OrderBy is stable, so classes of equal count keep the order the report met them in.
+        foreach (var (type, count) in counts.Where(p => p.Value != 1).OrderByDescending(p => p.Value))
+            sb.Append(CultureInfo.CurrentCulture, $"\t{type.Name}: {count}").Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>Forgets the singleton: the next <see cref="Instance"/> is a new registry that knows only "Novaro.Model".</summary>
+    public void Dispose()
+    {
+        if (ReferenceEquals(_instance, this))
+            _instance = null;
+    }
+
+    private void Rebuild(OrderedDictionary<string, CodeModule> modules)
+    {
+        var types = new Dictionary<Type, HashSet<Type>>();
+        foreach (var module in modules.Values)
+        {
+            foreach (var type in module.Types)
+            {
+                // Open generic definitions cannot be made, so they count as abstract here.
+                if (type.IsAbstract || type.ContainsGenericParameters)
+                    continue;
+                foreach (var attribute in type.GetCustomAttributes(typeof(BaseAttribute), inherit: true))
+                {
+                    var key = ((BaseAttribute)attribute).AttributeType;
+                    if (!types.TryGetValue(key, out var set))
+                        types.Add(key, set = []);
+                    set.Add(type);
+                }
+            }
+        }
+
+        var typeSystems = new TypeSystems();
+        foreach (var type in Filed(types, typeof(ObjectSystemAttribute)))
+        {
+            if (Activator.CreateInstance(type) is ISystemType system)
+                typeSystems.Add(system);
+        }
+        typeSystems.Freeze();
+
+        var events = BuildEventIndex(types);
+        var invokers = BuildInvokeIndex(types);
+
+        _assemblies = modules;
+        _types = types;
+        _type_systems = typeSystems;
+        _all_events = events;
+        _all_invokers = invokers;
+
+        Load();
+    }
+
+    private static IEnumerable<Type> Filed(Dictionary<Type, HashSet<Type>> types, Type attributeType) =>
+        types.TryGetValue(attributeType, out var set) ? set : [];
+}

@@ -1,0 +1,33 @@
+namespace Novaro;
+
+/// <summary>Files the flagged scene with the live manager. With no live manager there is nowhere to file it, so nothing happens.</summary>
+public sealed class ZoneSceneFlagComponentAwakeSystem : AwakeSystem<ZoneSceneFlagComponent>
+{
+    protected override void Awake(ZoneSceneFlagComponent self)
+    {
+        if (ZoneSceneManagerComponent.Instance is { IsDisposed: false } manager && self.Parent is Scene scene)
+            manager.Add(scene);
+    }
+}
+
+/// <summary>Drops the flag's zone from the live manager; runs while the flag still has its domain.</summary>
+public sealed class ZoneSceneFlagComponentDestroySystem : DestroySystem<ZoneSceneFlagComponent>
+{
+    protected override void Destroy(ZoneSceneFlagComponent self)
+    {
+        if (ZoneSceneManagerComponent.Instance is { IsDisposed: false } manager
+            && self.Domain is Scene scene && manager.Get(scene.Zone) is { } stored && ReferenceEquals(stored, scene))
+            manager.Remove(scene.Zone);
+    }
+}
+
+public sealed class ZoneSceneManagerComponentAwakeSystem : AwakeSystem<ZoneSceneManagerComponent>
+{
+    protected override void Awake(ZoneSceneManagerComponent self) => self.Awake();
+}
+
+/// <summary>Empties the manager's table; the scenes themselves are not disposed.</summary>
+public sealed class ZoneSceneManagerComponentDestroySystem : DestroySystem<ZoneSceneManagerComponent>
+{
+    protected override void Destroy(ZoneSceneManagerComponent self) => self.zone_scenes.Clear();
+}
