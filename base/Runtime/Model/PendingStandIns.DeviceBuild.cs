@@ -1,26 +1,18 @@
-// Stand-ins for framework and engine types that are being written on other branches. Each goes away
-// when the real type is merged: Entity and AwakeSystem (entity framework), Log (core services), and the
-// engine's persistent data folder, player preferences and system information.
-using Novaro.Engine.Diagnostics;
+// Stand-ins for core and engine facilities that are being written on other branches. Each goes away
+// when the real one is merged: the warning level of Log (core services), and the engine's persistent
+// data folder.
 using Novaro.Engine.Hosting;
 
 namespace Novaro
 {
-    public class Entity
+    internal static class PendingLog
     {
-    }
-
-    public abstract class AwakeSystem<T, A>
-        where T : Entity
-    {
-        public void Run(Entity entity, A a) => Awake((T)entity, a);
-
-        protected abstract void Awake(T self, A a);
-    }
-
-    internal static class Log
-    {
-        public static void Warning(string message) => EngineConsole.Warning(message);
+        /// <summary>Log.Warning, until the logging front with its warning operation is merged.</summary>
+        public static void Warning(string message)
+        {
+            if (Log.log_level <= LogLevel.Waring)
+                Log.ILog?.Warning(message);
+        }
     }
 }
 
@@ -31,7 +23,5 @@ namespace Novaro.Engine.Platform
         public static string persistentDataPath =>
             EngineContext.CurrentOrNull?.Settings.ResolveDataFolder()
             ?? Path.Combine(Path.GetTempPath(), "novaro-data");
-
-        public static bool isEditor => false;
     }
 }

@@ -1,4 +1,3 @@
-using Novaro.Engine.Diagnostics;
 using static Novaro.Model.Tests.LocalData.LocalDataFixture;
 
 namespace Novaro.Model.Tests.LocalData;
@@ -7,15 +6,10 @@ namespace Novaro.Model.Tests.LocalData;
 public sealed class LocalDataDamageTests : IDisposable
 {
     private readonly LocalDataFixture _f = new();
-    private readonly ConsoleCapture _log = EngineConsole.Capture();
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
-    private string Warnings => string.Join("\n", _log.OfKind(ConsoleEntryKind.Warning).Select(e => e.Message));
+    private string Warnings => string.Join("\n", _f.Sink.Warnings);
 
     [Fact]
     public void A_field_without_a_terminator_loses_only_its_record()

@@ -5,11 +5,17 @@ namespace Novaro.Model.Tests.LocalData;
 /// <summary>A temp folder with one local data file in it, and hand-built file bytes to compare against.</summary>
 public sealed class LocalDataFixture : IDisposable
 {
+    private readonly ILog? _previousLog = Log.ILog;
+
     public LocalDataFixture()
     {
+        Log.SetLog(Sink);
         Folder = Directory.CreateTempSubdirectory("novaro-localdata-").FullName;
         FilePath = Path.Combine(Folder, "jvd_axj_pewc.anj");
     }
+
+    /// <summary>The log sink installed while the fixture lives.</summary>
+    public RecordingLog Sink { get; } = new();
 
     public string Folder { get; }
 
@@ -47,5 +53,9 @@ public sealed class LocalDataFixture : IDisposable
 
     public static byte[] Concat(params byte[][] parts) => [.. parts.SelectMany(p => p)];
 
-    public void Dispose() => Directory.Delete(Folder, recursive: true);
+    public void Dispose()
+    {
+        Log.SetLog(_previousLog);
+        Directory.Delete(Folder, recursive: true);
+    }
 }

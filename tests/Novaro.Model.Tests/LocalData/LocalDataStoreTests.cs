@@ -1,5 +1,4 @@
 using System.Globalization;
-using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
 using static Novaro.Model.Tests.LocalData.LocalDataFixture;
 
@@ -20,6 +19,22 @@ public sealed class LocalDataStoreTests : IDisposable
         store.SetValue("k", 1);
         Assert.Equal(Path.Combine(_f.Folder, "data", "jvd_axj_pewc.anj"), store.file_path);
         Assert.Equal(328, new FileInfo(store.file_path).Length);
+    }
+
+    [Fact]
+    public void Added_to_the_root_scene_it_wakes_through_its_awake_system()
+    {
+        try
+        {
+            var store = Game.Scene.AddComponent<LocalDataComponent, LocalDataComponentConfig>(new LocalDataComponentConfig(_f.FilePath));
+            Assert.Same(store, LocalDataComponent.Instance);
+            Assert.Same(store, Game.Scene.GetComponent<LocalDataComponent>());
+            Assert.Equal(LocalDataFixture.Header(64, 256), _f.Bytes());
+        }
+        finally
+        {
+            Game.Close();
+        }
     }
 
     [Fact]
@@ -212,11 +227,10 @@ public sealed class LocalDataStoreTests : IDisposable
     {
         var store = _f.Open();
         store.SetValue("a", "1");
-        using var capture = EngineConsole.Capture();
         File.Delete(_f.FilePath);
         store.SetValue("b", "2");
         Assert.Equal(Concat(Header(64, 256), Record("a", "1"), Record("b", "2")), _f.Bytes());
-        Assert.Contains(capture.OfKind(ConsoleEntryKind.Warning), w => w.Message.Contains("[LocalData]"));
+        Assert.Contains(_f.Sink.Warnings, w => w.StartsWith("[LocalData]", StringComparison.Ordinal));
 
         File.WriteAllBytes(_f.FilePath, Header(32, 32)); // another writer's header
         store.SetValue("a", "3");
