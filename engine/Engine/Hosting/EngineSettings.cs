@@ -44,6 +44,12 @@ public sealed class EngineSettings
     /// </summary>
     public InternetReachability Reachability { get; set; } = InternetReachability.ViaLocalArea;
 
+    /// <summary>The application's identifier (its package name), as the application reports it.</summary>
+    public string ApplicationIdentifier { get; set; } = "com.novaro.client";
+
+    /// <summary>The version the application reports; null means the entry assembly's version.</summary>
+    public string? ApplicationVersion { get; set; }
+
     public int WindowWidth { get; set; } = 1280;
 
     public int WindowHeight { get; set; } = 720;

@@ -1,0 +1,59 @@
+namespace Novaro.Engine.Platform;
+
+/// <summary>Writes files so that a crash or power loss leaves either the old or the new content, never a mix.</summary>
+internal static class AtomicFile
+{
+    /// <summary>The temporary file a write of <paramref name="path"/> goes through. A leftover one is an
+    /// unfinished write: the file at <paramref name="path"/> is still the last complete one.</summary>
+    public static string TempPathFor(string path) => path + ".tmp";
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file in the same folder, flushes it to disk, then renames
+    /// it over <paramref name="path"/> (a rename within a folder replaces the target in one step). Creates the folder.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        var temp = TempPathFor(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Deletes a leftover temporary file of <paramref name="path"/>; answers whether there was one.</summary>
+    public static bool DiscardUnfinishedWrite(string path)
+    {
+        var temp = TempPathFor(path);
+        if (!File.Exists(temp))
+            return false;
+        TryDelete(temp);
+        return true;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
