@@ -1,27 +1,13 @@
-// Stand-ins for core and engine facilities that are being written on other branches. Each goes away
-// when the real one is merged: the warning level of Log (core services), and the engine's persistent
-// data folder.
-using Novaro.Engine.Hosting;
+// Stand-in for a core facility that is being written on another branch; it goes away when the real
+// one is merged: the warning level of Log (core services).
+namespace Novaro;
 
-namespace Novaro
+internal static class PendingLog
 {
-    internal static class PendingLog
+    /// <summary>Log.Warning, until the logging front with its warning operation is merged.</summary>
+    public static void Warning(string message)
     {
-        /// <summary>Log.Warning, until the logging front with its warning operation is merged.</summary>
-        public static void Warning(string message)
-        {
-            if (Log.log_level <= LogLevel.Waring)
-                Log.ILog?.Warning(message);
-        }
-    }
-}
-
-namespace Novaro.Engine.Platform
-{
-    internal static class Application
-    {
-        public static string persistentDataPath =>
-            EngineContext.CurrentOrNull?.Settings.ResolveDataFolder()
-            ?? Path.Combine(Path.GetTempPath(), "novaro-data");
+        if (Log.log_level <= LogLevel.Waring)
+            Log.ILog?.Warning(message);
     }
 }

@@ -43,5 +43,5 @@ public abstract class AAppChannel
 
     public abstract string Category { get; }
 
-    public abstract RuntimePlatform platform { get; }
+    public abstract DevicePlatform platform { get; }
 }

@@ -14,5 +14,5 @@ public sealed class DefaultChannel : AAppChannel
 
     public override string Category => "Default";
 
-    public override RuntimePlatform platform => RuntimePlatform.WindowsPlayer;
+    public override DevicePlatform platform => DevicePlatform.WindowsDesktop;
 }

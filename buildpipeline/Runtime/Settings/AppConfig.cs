@@ -1,3 +1,4 @@
+using Novaro.Engine.Hosting;
 using Novaro.Engine.Platform;
 
 namespace Novaro;
@@ -203,7 +204,10 @@ public sealed class AppConfig
 
     private static AppConfig LoadBuiltIn()
     {
-        var text = StandInApplication.LoadBuiltInText(AssetName)
+        // Without a running engine (tools, for instance) the resources folder beside the application serves.
+        var resources = EngineContext.CurrentOrNull?.Application.Resources
+            ?? new Resources(new EngineSettings().ResolveResourcesFolder());
+        var text = resources.LoadText(AssetName)
             ?? throw new InvalidOperationException($"[AppConfig] the settings asset \"{AssetName}\" is missing from the built-in resources");
         try
         {

@@ -8,36 +8,36 @@ public sealed class ChannelTests : IDisposable
 {
     public void Dispose() => AppConfig.Use(null);
 
-    public static TheoryData<Type, string, int, string, string, RuntimePlatform, bool, bool> Channels => new()
+    public static TheoryData<Type, string, int, string, string, DevicePlatform, bool, bool> Channels => new()
     {
-        { typeof(DevAndroid_AppChannel), "Dev_Android", 0, "DevAnd", "Dev", RuntimePlatform.Android, true, true },
-        { typeof(DevTessalyAndroid_AppChannel), "Dev_Tessaly_Android", 1, "DevTessalyAndroid", "DevTessaly", RuntimePlatform.Android, true, true },
-        { typeof(DevOrvel_Android), "Dev_Orvel_Android", 2, "DevOrvelAndroid", "DevOrvel", RuntimePlatform.Android, true, true },
-        { typeof(DevJPAndroid_AppChannel), "Dev_JP_Android", 3, "DevJPAndroid", "DevJP", RuntimePlatform.Android, true, true },
-        { typeof(DevJPIOS_AppChannel), "Dev_JP_IOS", 4, "DevJPIOS", "DevJP", RuntimePlatform.IPhonePlayer, true, true },
-        { typeof(ReleaseWindows_AppChannel), "Release_Windows", 5, "RelWin", "Release", RuntimePlatform.WindowsPlayer, false, false },
-        { typeof(ReleaseMac_AppChannel), "Release_MacOS", 6, "RelMac", "Release", RuntimePlatform.OSXPlayer, false, false },
-        { typeof(ReleaseAndroid_AppChannel), "Release_Android", 7, "RelAnd", "Release", RuntimePlatform.Android, false, false },
-        { typeof(ReleaseTessalyAndroid_AppChannel), "Release_Tessaly_Android", 8, "ReleaseTessalyAndroid", "ReleaseTessaly", RuntimePlatform.Android, false, true },
-        { typeof(ReleaseOrvelAndroid_AppChannel), "Release_Orvel_Android", 9, "ReleaseOrvelAndroid", "ReleaseOrvel", RuntimePlatform.Android, false, true },
-        { typeof(ReleaseJPAndroid_AppChannel), "Release_JP_Android", 10, "RelJPAndroid", "ReleaseJP", RuntimePlatform.Android, false, false },
-        { typeof(ReleaseJPIOS_AppChannel), "Release_JP_IOS", 11, "RelJPIOS", "ReleaseJP", RuntimePlatform.IPhonePlayer, false, false },
-        { typeof(TestAndroid_AppChannel), "Test_Android", 12, "TestAnd", "Test", RuntimePlatform.Android, true, true },
-        { typeof(DevIOS_AppChannel), "Dev_iOS", 13, "DevIOS", "Dev", RuntimePlatform.IPhonePlayer, true, true },
-        { typeof(DevOrvelIOS_AppChannel), "Dev_Orvel_iOS", 14, "DevOrvelIOS", "DevOrvel", RuntimePlatform.IPhonePlayer, true, true },
-        { typeof(ReleaseOrvelIOS_AppChannel), "Release_Orvel_iOS", 15, "ReleaseOrvelIOS", "ReleaseOrvel", RuntimePlatform.IPhonePlayer, false, true },
-        { typeof(TestIOS_AppChannel), "Test_iOS", 16, "TestIOS", "Test", RuntimePlatform.IPhonePlayer, true, true },
-        { typeof(TestOrvelIOS_AppChannel), "Test_Orvel_iOS", 17, "TestOrvelIOS", "TestOrvel", RuntimePlatform.IPhonePlayer, true, true },
-        { typeof(DevENAndroid_AppChannel), "Dev_EN_Android", 18, "DevENAndroid", "DevEN", RuntimePlatform.Android, true, true },
-        { typeof(DevENIOS_AppChannel), "Dev_EN_IOS", 19, "DevENIOS", "DevEN", RuntimePlatform.IPhonePlayer, true, true },
-        { typeof(ReleaseENAndroid_AppChannel), "Release_EN_Android", 20, "RelENAndroid", "ReleaseEN", RuntimePlatform.Android, false, false },
-        { typeof(ReleaseENIOS_AppChannel), "Release_EN_IOS", 21, "RelENIOS", "ReleaseEN", RuntimePlatform.IPhonePlayer, false, false },
+        { typeof(DevAndroid_AppChannel), "Dev_Android", 0, "DevAnd", "Dev", DevicePlatform.Android, true, true },
+        { typeof(DevTessalyAndroid_AppChannel), "Dev_Tessaly_Android", 1, "DevTessalyAndroid", "DevTessaly", DevicePlatform.Android, true, true },
+        { typeof(DevOrvel_Android), "Dev_Orvel_Android", 2, "DevOrvelAndroid", "DevOrvel", DevicePlatform.Android, true, true },
+        { typeof(DevJPAndroid_AppChannel), "Dev_JP_Android", 3, "DevJPAndroid", "DevJP", DevicePlatform.Android, true, true },
+        { typeof(DevJPIOS_AppChannel), "Dev_JP_IOS", 4, "DevJPIOS", "DevJP", DevicePlatform.IOS, true, true },
+        { typeof(ReleaseWindows_AppChannel), "Release_Windows", 5, "RelWin", "Release", DevicePlatform.WindowsDesktop, false, false },
+        { typeof(ReleaseMac_AppChannel), "Release_MacOS", 6, "RelMac", "Release", DevicePlatform.MacDesktop, false, false },
+        { typeof(ReleaseAndroid_AppChannel), "Release_Android", 7, "RelAnd", "Release", DevicePlatform.Android, false, false },
+        { typeof(ReleaseTessalyAndroid_AppChannel), "Release_Tessaly_Android", 8, "ReleaseTessalyAndroid", "ReleaseTessaly", DevicePlatform.Android, false, true },
+        { typeof(ReleaseOrvelAndroid_AppChannel), "Release_Orvel_Android", 9, "ReleaseOrvelAndroid", "ReleaseOrvel", DevicePlatform.Android, false, true },
+        { typeof(ReleaseJPAndroid_AppChannel), "Release_JP_Android", 10, "RelJPAndroid", "ReleaseJP", DevicePlatform.Android, false, false },
+        { typeof(ReleaseJPIOS_AppChannel), "Release_JP_IOS", 11, "RelJPIOS", "ReleaseJP", DevicePlatform.IOS, false, false },
+        { typeof(TestAndroid_AppChannel), "Test_Android", 12, "TestAnd", "Test", DevicePlatform.Android, true, true },
+        { typeof(DevIOS_AppChannel), "Dev_iOS", 13, "DevIOS", "Dev", DevicePlatform.IOS, true, true },
+        { typeof(DevOrvelIOS_AppChannel), "Dev_Orvel_iOS", 14, "DevOrvelIOS", "DevOrvel", DevicePlatform.IOS, true, true },
+        { typeof(ReleaseOrvelIOS_AppChannel), "Release_Orvel_iOS", 15, "ReleaseOrvelIOS", "ReleaseOrvel", DevicePlatform.IOS, false, true },
+        { typeof(TestIOS_AppChannel), "Test_iOS", 16, "TestIOS", "Test", DevicePlatform.IOS, true, true },
+        { typeof(TestOrvelIOS_AppChannel), "Test_Orvel_iOS", 17, "TestOrvelIOS", "TestOrvel", DevicePlatform.IOS, true, true },
+        { typeof(DevENAndroid_AppChannel), "Dev_EN_Android", 18, "DevENAndroid", "DevEN", DevicePlatform.Android, true, true },
+        { typeof(DevENIOS_AppChannel), "Dev_EN_IOS", 19, "DevENIOS", "DevEN", DevicePlatform.IOS, true, true },
+        { typeof(ReleaseENAndroid_AppChannel), "Release_EN_Android", 20, "RelENAndroid", "ReleaseEN", DevicePlatform.Android, false, false },
+        { typeof(ReleaseENIOS_AppChannel), "Release_EN_IOS", 21, "RelENIOS", "ReleaseEN", DevicePlatform.IOS, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Channels))]
     public void Each_channel_is_found_by_its_name_and_answers_its_traits(
-        Type type, string name, int number, string shortName, string category, RuntimePlatform platform, bool isDev, bool isLocal)
+        Type type, string name, int number, string shortName, string category, DevicePlatform platform, bool isDev, bool isLocal)
     {
         var config = new AppConfig { channelName = name };
         var channel = config.appChannel;
@@ -69,7 +69,7 @@ public sealed class ChannelTests : IDisposable
     {
         var channel = new AppConfig { channelName = "Default" }.appChannel;
         var d = Assert.IsType<DefaultChannel>(channel);
-        Assert.Equal(("Default", "Def", "Default", RuntimePlatform.WindowsPlayer, true, false),
+        Assert.Equal(("Default", "Def", "Default", DevicePlatform.WindowsDesktop, true, false),
             (d.name, d.ShortName, d.Category, d.platform, d.IsDev, d.is_aab));
         Assert.False(d.IsLocal());
         Assert.False(AAppChannelEx.IsLocal(null));
@@ -145,7 +145,7 @@ public sealed class ChannelTests : IDisposable
 
         public override string Category => "Test";
 
-        public override RuntimePlatform platform => RuntimePlatform.Android;
+        public override DevicePlatform platform => DevicePlatform.Android;
     }
 
     private sealed class UnnamedChannel : TestChannel;

@@ -12,7 +12,7 @@ public sealed class DevAndroid_AppChannel : ACustomAppChannel
 
     public override string Category => "Dev";
 
-    public override RuntimePlatform platform => RuntimePlatform.Android;
+    public override DevicePlatform platform => DevicePlatform.Android;
 
     public override bool IsLocal => true;
 }

@@ -12,7 +12,7 @@ public sealed class DevIOS_AppChannel : ACustomAppChannel
 
     public override string Category => "Dev";
 
-    public override RuntimePlatform platform => RuntimePlatform.IPhonePlayer;
+    public override DevicePlatform platform => DevicePlatform.IOS;
 
     public override bool IsLocal => true;
 }

@@ -12,7 +12,7 @@ public sealed class DevJPAndroid_AppChannel : ACustomAppChannel
 
     public override string Category => "DevJP";
 
-    public override RuntimePlatform platform => RuntimePlatform.Android;
+    public override DevicePlatform platform => DevicePlatform.Android;
 
     public override bool IsLocal => true;
 }

@@ -12,7 +12,7 @@ public sealed class DevJPIOS_AppChannel : ACustomAppChannel
 
     public override string Category => "DevJP";
 
-    public override RuntimePlatform platform => RuntimePlatform.IPhonePlayer;
+    public override DevicePlatform platform => DevicePlatform.IOS;
 
     public override bool IsLocal => true;
 }

@@ -12,7 +12,7 @@ public sealed class DevOrvelIOS_AppChannel : ACustomAppChannel
 
     public override string Category => "DevOrvel";
 
-    public override RuntimePlatform platform => RuntimePlatform.IPhonePlayer;
+    public override DevicePlatform platform => DevicePlatform.IOS;
 
     public override bool IsLocal => true;
 }

@@ -12,7 +12,7 @@ public sealed class DevOrvel_Android : ACustomAppChannel
 
     public override string Category => "DevOrvel";
 
-    public override RuntimePlatform platform => RuntimePlatform.Android;
+    public override DevicePlatform platform => DevicePlatform.Android;
 
     public override bool IsLocal => true;
 }

@@ -12,7 +12,7 @@ public sealed class DevTessalyAndroid_AppChannel : ACustomAppChannel
 
     public override string Category => "DevTessaly";
 
-    public override RuntimePlatform platform => RuntimePlatform.Android;
+    public override DevicePlatform platform => DevicePlatform.Android;
 
     public override bool IsLocal => true;
 }

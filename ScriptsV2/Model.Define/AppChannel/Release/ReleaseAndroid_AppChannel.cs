@@ -12,7 +12,7 @@ public sealed class ReleaseAndroid_AppChannel : ACustomAppChannel
 
     public override string Category => "Release";
 
-    public override RuntimePlatform platform => RuntimePlatform.Android;
+    public override DevicePlatform platform => DevicePlatform.Android;
 
     public override bool IsLocal => false;
 }

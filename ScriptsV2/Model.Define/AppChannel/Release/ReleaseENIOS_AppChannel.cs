@@ -12,7 +12,7 @@ public sealed class ReleaseENIOS_AppChannel : ACustomAppChannel
 
     public override string Category => "ReleaseEN";
 
-    public override RuntimePlatform platform => RuntimePlatform.IPhonePlayer;
+    public override DevicePlatform platform => DevicePlatform.IOS;
 
     public override bool IsLocal => false;
 }

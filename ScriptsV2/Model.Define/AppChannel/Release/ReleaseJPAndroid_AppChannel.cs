@@ -12,7 +12,7 @@ public sealed class ReleaseJPAndroid_AppChannel : ACustomAppChannel
 
     public override string Category => "ReleaseJP";
 
-    public override RuntimePlatform platform => RuntimePlatform.Android;
+    public override DevicePlatform platform => DevicePlatform.Android;
 
     public override bool IsLocal => false;
 }

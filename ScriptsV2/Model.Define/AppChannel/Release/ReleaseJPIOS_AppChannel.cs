@@ -12,7 +12,7 @@ public sealed class ReleaseJPIOS_AppChannel : ACustomAppChannel
 
     public override string Category => "ReleaseJP";
 
-    public override RuntimePlatform platform => RuntimePlatform.IPhonePlayer;
+    public override DevicePlatform platform => DevicePlatform.IOS;
 
     public override bool IsLocal => false;
 }

@@ -12,7 +12,7 @@ public sealed class ReleaseMac_AppChannel : ACustomAppChannel
 
     public override string Category => "Release";
 
-    public override RuntimePlatform platform => RuntimePlatform.OSXPlayer;
+    public override DevicePlatform platform => DevicePlatform.MacDesktop;
 
     public override bool IsLocal => false;
 }

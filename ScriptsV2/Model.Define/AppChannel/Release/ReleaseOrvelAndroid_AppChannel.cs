@@ -12,7 +12,7 @@ public sealed class ReleaseOrvelAndroid_AppChannel : ACustomAppChannel
 
     public override string Category => "ReleaseOrvel";
 
-    public override RuntimePlatform platform => RuntimePlatform.Android;
+    public override DevicePlatform platform => DevicePlatform.Android;
 
     public override bool IsLocal => true;
 }

@@ -12,7 +12,7 @@ public sealed class ReleaseWindows_AppChannel : ACustomAppChannel
 
     public override string Category => "Release";
 
-    public override RuntimePlatform platform => RuntimePlatform.WindowsPlayer;
+    public override DevicePlatform platform => DevicePlatform.WindowsDesktop;
 
     public override bool IsLocal => false;
 }

@@ -12,7 +12,7 @@ public sealed class TestAndroid_AppChannel : ACustomAppChannel
 
     public override string Category => "Test";
 
-    public override RuntimePlatform platform => RuntimePlatform.Android;
+    public override DevicePlatform platform => DevicePlatform.Android;
 
     public override bool IsLocal => true;
 }

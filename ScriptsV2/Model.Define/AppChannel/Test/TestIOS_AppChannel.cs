@@ -12,7 +12,7 @@ public sealed class TestIOS_AppChannel : ACustomAppChannel
 
     public override string Category => "Test";
 
-    public override RuntimePlatform platform => RuntimePlatform.IPhonePlayer;
+    public override DevicePlatform platform => DevicePlatform.IOS;
 
     public override bool IsLocal => true;
 }

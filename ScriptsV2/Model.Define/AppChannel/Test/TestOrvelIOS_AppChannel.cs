@@ -12,7 +12,7 @@ public sealed class TestOrvelIOS_AppChannel : ACustomAppChannel
 
     public override string Category => "TestOrvel";
 
-    public override RuntimePlatform platform => RuntimePlatform.IPhonePlayer;
+    public override DevicePlatform platform => DevicePlatform.IOS;
 
     public override bool IsLocal => true;
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Novaro.Engine.Platform;
+using Novaro.Engine.Hosting;
 
 namespace Novaro;
 
@@ -41,14 +41,14 @@ public sealed class LocalDataComponent : Entity
 
     /// <summary>
     /// The file: <see cref="LocalDataComponentConfig.file_path"/> when it is absolute, otherwise that name in
-    /// the engine's persistent data folder.
+    /// the engine's persistent data folder (on every platform, the desktop included).
     /// </summary>
     internal string file_path
     {
         get
         {
             var name = (_config ?? throw new InvalidOperationException("[LocalData] the store has not been woken")).file_path;
-            return Path.IsPathRooted(name) ? name : Path.Combine(Application.persistentDataPath, name);
+            return Path.IsPathRooted(name) ? name : Path.Combine(EngineContext.Current.Application.DataFolder, name);
         }
     }
 
