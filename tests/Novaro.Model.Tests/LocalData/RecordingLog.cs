@@ -25,21 +25,21 @@ public sealed class RecordingLog : ILog
 
     public void Error(string message) => Errors.Add(message);
 
-    public void Trace(string format, params object[] args)
+    public void Trace(string format, params object?[] args)
     {
     }
 
-    public void Warning(string format, params object[] args) => Warnings.Add(string.Format(CultureInfo.InvariantCulture, format, args));
+    public void Warning(string format, params object?[] args) => Warnings.Add(string.Format(CultureInfo.InvariantCulture, format, args));
 
-    public void Info(string format, params object[] args)
+    public void Info(string format, params object?[] args)
     {
     }
 
-    public void Debug(string format, params object[] args)
+    public void Debug(string format, params object?[] args)
     {
     }
 
-    public void Error(string format, params object[] args) => Errors.Add(string.Format(CultureInfo.InvariantCulture, format, args));
+    public void Error(string format, params object?[] args) => Errors.Add(string.Format(CultureInfo.InvariantCulture, format, args));
 
-    public void ErrorNoTrace(string format, params object[] args) => Error(format, args);
+    public void ErrorNoTrace(string format, params object?[] args) => Error(format, args);
 }
