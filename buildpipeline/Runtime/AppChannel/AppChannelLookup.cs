@@ -37,6 +37,11 @@ internal static class AppChannelLookup
         {
             types = e.Types;
         }
+        catch (NotSupportedException)
+        {
+            // A module being emitted at run time cannot list its classes yet.
+            return [];
+        }
         var loaded = types.OfType<Type>().ToArray();
         // Metadata order is declaration order; a failed load's partial array need not keep it.
         Array.Sort(loaded, static (a, b) => MetadataTokenOf(a).CompareTo(MetadataTokenOf(b)));
