@@ -1,0 +1,73 @@
+using Novaro.Engine.Diagnostics;
+
+namespace Novaro;
+
+/// <summary>
+/// Keeps disposed objects by their exact class so they can be handed out again instead of constructed.
+/// No cap: nothing is trimmed until <see cref="Clear"/> or <see cref="Dispose"/>. Main thread only.
+/// </summary>
+/// <remarks>
+/// A pooled object belongs to the pool until <see cref="Fetch(Type, bool)"/> hands it out, unchanged:
+/// resetting it is the caller's business. Callers give each object back once; the pool does not check.
+/// </remarks>
+public sealed class ObjectPool : Object
+{
+    private static ObjectPool? s_instance;
+
+    private readonly Dictionary<Type, ComponentQueue> dictionary = [];
+
+    private ObjectPool()
+    {
+    }
+
+    /// <summary>The pool, made on first read and again on the first read after <see cref="Dispose"/>.</summary>
+    public static ObjectPool Instance => s_instance ??= new ObjectPool();
+
+    /// <summary>
+    /// The oldest pooled object of exactly <paramref name="type"/>, or a new one made by its argument-less
+    /// constructor (which may be non-public when <paramref name="non_public"/>).
+    /// </summary>
+    public Object Fetch(Type type, bool non_public = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ThreadSafety.EnsureMainThread();
+        if (dictionary.TryGetValue(type, out var queue) && queue.Count > 0)
+            return queue.Dequeue();
+        return ObjectFactory.Create(type, non_public);
+    }
+
+    /// <inheritdoc cref="Fetch(Type, bool)"/>
+    public T Fetch<T>(bool non_public = false)
+        where T : Object => (T)Fetch(typeof(T), non_public);
+
+    /// <summary>Appends <paramref name="obj"/> to the queue of its exact class, made (named by the short class name) when missing.</summary>
+    public void Recycle(Object obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        ThreadSafety.EnsureMainThread();
+        var type = obj.GetType();
+        if (!dictionary.TryGetValue(type, out var queue))
+        {
+            queue = new ComponentQueue(type.Name);
+            dictionary.Add(type, queue);
+        }
+        queue.Enqueue(obj);
+    }
+
+    /// <summary>Disposes every pooled object (a second time) and forgets every queue.</summary>
+    public void Clear()
+    {
+        // A snapshot, so an object that recycles something while it is disposed cannot break the walk.
+        foreach (var queue in dictionary.Values.ToArray())
+            queue.Dispose();
+        dictionary.Clear();
+    }
+
+    /// <summary>As <see cref="Clear"/>; then the next read of <see cref="Instance"/> makes a fresh pool.</summary>
+    public override void Dispose()
+    {
+        Clear();
+        if (ReferenceEquals(s_instance, this))
+            s_instance = null;
+    }
+}
