@@ -1,7 +1,9 @@
+using Novaro;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Platform;
+using Version = Novaro.Version;
 
-namespace Novaro.Define.Tests.Settings;
+namespace Corvane.Model.Define.Tests.Settings;
 
 public sealed class AppConfigTests : IDisposable
 {

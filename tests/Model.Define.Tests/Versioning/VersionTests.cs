@@ -1,4 +1,6 @@
-namespace Novaro.Define.Tests.Versioning;
+using Version = Novaro.Version;
+
+namespace Corvane.Model.Define.Tests.Versioning;
 
 public sealed class VersionTests
 {

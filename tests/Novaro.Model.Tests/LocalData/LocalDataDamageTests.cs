@@ -9,7 +9,7 @@ public sealed class LocalDataDamageTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private string Warnings => string.Join("\n", _f.Sink.Warnings);
+    private string Warnings => string.Join("\n", _f.Warnings);
 
     [Fact]
     public void A_field_without_a_terminator_loses_only_its_record()

@@ -1,21 +1,26 @@
 using System.Text;
+using Novaro.Model.Tests.Log;
 
 namespace Novaro.Model.Tests.LocalData;
 
 /// <summary>A temp folder with one local data file in it, and hand-built file bytes to compare against.</summary>
-public sealed class LocalDataFixture : IDisposable
+internal sealed class LocalDataFixture : IDisposable
 {
-    private readonly ILog? _previousLog = Log.ILog;
+    private readonly ILog? _previousLog = Novaro.Log.ILog;
 
     public LocalDataFixture()
     {
-        Log.SetLog(Sink);
+        Novaro.Log.SetLog(Sink);
         Folder = Directory.CreateTempSubdirectory("novaro-localdata-").FullName;
         FilePath = Path.Combine(Folder, "jvd_axj_pewc.anj");
     }
 
     /// <summary>The log sink installed while the fixture lives.</summary>
     public RecordingLog Sink { get; } = new();
+
+    /// <summary>The warning texts the sink was handed, oldest first.</summary>
+    public IEnumerable<string> Warnings =>
+        Sink.Calls.Where(c => c.StartsWith("Warning:", StringComparison.Ordinal)).Select(c => c["Warning:".Length..]);
 
     public string Folder { get; }
 
@@ -55,7 +60,7 @@ public sealed class LocalDataFixture : IDisposable
 
     public void Dispose()
     {
-        Log.SetLog(_previousLog);
+        Novaro.Log.SetLog(_previousLog);
         Directory.Delete(Folder, recursive: true);
     }
 }

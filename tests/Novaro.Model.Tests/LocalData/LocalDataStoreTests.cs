@@ -230,7 +230,7 @@ public sealed class LocalDataStoreTests : IDisposable
         File.Delete(_f.FilePath);
         store.SetValue("b", "2");
         Assert.Equal(Concat(Header(64, 256), Record("a", "1"), Record("b", "2")), _f.Bytes());
-        Assert.Contains(_f.Sink.Warnings, w => w.StartsWith("[LocalData]", StringComparison.Ordinal));
+        Assert.Contains(_f.Warnings, w => w.StartsWith("[LocalData]", StringComparison.Ordinal));
 
         File.WriteAllBytes(_f.FilePath, Header(32, 32)); // another writer's header
         store.SetValue("a", "3");

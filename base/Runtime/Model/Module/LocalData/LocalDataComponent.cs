@@ -274,7 +274,7 @@ public sealed class LocalDataComponent : Entity
         {
             if (LocalDataFile.TryWriteRecord(path, _max_key_len, _max_value_len, index, record))
                 return;
-            PendingLog.Warning($"[LocalData] {path} was removed or changed outside the store; it is written again from memory");
+            Log.Warning($"[LocalData] {path} was removed or changed outside the store; it is written again from memory");
             LocalDataFile.WriteAll(path, _max_key_len, _max_value_len, _items);
         }
         catch
@@ -310,7 +310,7 @@ public sealed class LocalDataComponent : Entity
         {
             var bad = path + ".bad";
             LocalDataFile.WriteAll(path, contents.KeyWidth, contents.ValueWidth, contents.Items, keepOldAs: bad);
-            PendingLog.Warning($"[LocalData] {path} could not be read whole: {string.Join("; ", contents.Problems)}. "
+            Log.Warning($"[LocalData] {path} could not be read whole: {string.Join("; ", contents.Problems)}. "
                 + $"Kept {contents.Items.Count} records; the old file is kept as {bad}");
         }
         Adopt(contents.KeyWidth, contents.ValueWidth, contents.Items);

@@ -1,8 +1,8 @@
 using System.Reflection;
-using Corvane;
+using Novaro;
 using Novaro.Engine.Platform;
 
-namespace Novaro.Define.Tests.AppChannel;
+namespace Corvane.Model.Define.Tests.Channels;
 
 public sealed class ChannelTests : IDisposable
 {
