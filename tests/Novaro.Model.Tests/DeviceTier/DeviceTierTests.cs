@@ -112,6 +112,18 @@ public sealed class DeviceTierTests : IDisposable
     }
 
     [Fact]
+    public void In_the_editor_only_an_override_lowers_the_tier()
+    {
+        using var host = NewHost();
+        using (Define.Override(isEditorMode: true))
+        {
+            Assert.Equal(DeviceTierLevel.High, DeviceTierSystem.Detect());
+            host.Context.Preferences.SetInt("DeviceTier.Override", 0);
+            Assert.Equal(DeviceTierLevel.Low, DeviceTierSystem.Detect());
+        }
+    }
+
+    [Fact]
     public void Setting_the_tier_leaves_the_frame_rate_alone()
     {
         using var host = NewHost();

@@ -19,9 +19,6 @@ public static class DeviceTierSystem
 
     public const string OverridePrefsKey = "DeviceTier.Override";
 
-    /// <summary>The desktop engine has no editor to run inside.</summary>
-    private const bool RunsInEditor = false;
-
     private static DeviceTierLevel s_current = DeviceTierLevel.High;
 
     /// <summary>Frames per second by tier: Low 30, Mid and High 60.</summary>
@@ -65,11 +62,14 @@ public static class DeviceTierSystem
         EngineContext.Current.Loop.Clock.TargetFrameRate = DefaultFrameRate;
     }
 
-    /// <summary>The device's tier (see <see cref="Detect(int, bool, int, string?)"/>) from the stored override and the system information; changes no state.</summary>
+    /// <summary>
+    /// The device's tier (see <see cref="Detect(int, bool, int, string?)"/>) from the stored override, the
+    /// build's editor flag (<see cref="Define.IsEditorMode"/>) and the system information; changes no state.
+    /// </summary>
     public static DeviceTierLevel Detect()
     {
         var info = EngineContext.Current.SystemInfo;
-        return Detect(GetOverride(), RunsInEditor, info.SystemMemorySizeMB, info.GraphicsDeviceName);
+        return Detect(GetOverride(), Define.IsEditorMode, info.SystemMemorySizeMB, info.GraphicsDeviceName);
     }
 
     /// <summary>
