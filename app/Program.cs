@@ -1,14 +1,58 @@
+using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Host.Raylib;
 using Novaro.Engine.Hosting;
 
 namespace Novaro.App;
 
+/// <summary>
+/// The desktop client: reads the settings (see <see cref="EngineSettings"/>), picks the window host or, with
+/// <c>--headless</c>, the headless host, creates the first scene and runs the loop. Exit codes: 0 after a
+/// clean run, 1 when the host could not start, 2 for bad arguments.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var settings = EngineSettings.FromEnvironment(args);
+        EngineSettings settings;
+        try
+        {
+            settings = EngineSettings.FromEnvironment(args);
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        return settings.Headless ? RunHeadless(settings) : RunWindowed(settings);
+    }
+
+    private static int RunHeadless(EngineSettings settings)
+    {
         using var host = new HeadlessHost(settings);
-        host.RunToEnd(settings.Frames ?? 1);
+        if (settings.ScreenshotPath is not null)
+            EngineConsole.Warning("[App] a screenshot needs a window; --screenshot is ignored with --headless");
+        FirstScene.Create();
+        host.RunToEnd(settings.Frames ?? int.MaxValue);
+        return 0;
+    }
+
+    private static int RunWindowed(EngineSettings settings)
+    {
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(settings);
+        }
+        catch (InvalidOperationException ex)
+        {
+            EngineConsole.Error("[App] " + ex.Message);
+            return 1;
+        }
+        using (host)
+        {
+            FirstScene.Create();
+            host.Run();
+        }
         return 0;
     }
 }

@@ -3,6 +3,30 @@ namespace Novaro.App.Tests;
 public sealed class HeadlessRunTests
 {
     [Fact]
-    public void The_app_assembly_is_an_executable() =>
-        Assert.NotNull(typeof(Novaro.App.Program).Assembly.EntryPoint);
+    public void A_headless_run_of_30_frames_exits_0()
+    {
+        var result = AppProcess.Run(["--headless", "--frames", "30"]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.DoesNotContain("Exception", result.Errors);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, 2, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "-1" }, 2, "--frames takes a number of at least 0")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--screenshot", "x.png" }, 0, "--screenshot is ignored with --headless")]
+    public void Arguments_the_app_cannot_honour_are_reported(string[] args, int exitCode, string message)
+    {
+        var result = AppProcess.Run(args);
+        Assert.Equal(exitCode, result.ExitCode);
+        Assert.Contains(message, result.Errors);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_mode_fails_with_a_message_instead_of_crashing()
+    {
+        var result = AppProcess.Run(["--frames", "1"],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("no display", result.Errors);
+    }
 }

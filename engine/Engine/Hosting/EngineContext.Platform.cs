@@ -21,6 +21,12 @@ public sealed partial class EngineContext
         SystemInfo = new SystemInfo(Settings, () => Application.DataFolder);
         Screen = new Screen(Settings);
         Loop.Stopping += Application.RaiseQuitting;
+
+        // The screen follows the surface the host draws on; behaviours hear of focus, pause and quit.
+        Rendering.SurfaceResized += Screen.SetSize;
+        Application.FocusChanged += Scenes.BroadcastApplicationFocus;
+        Application.PauseChanged += Scenes.BroadcastApplicationPause;
+        Application.Quitting += Scenes.BroadcastApplicationQuit;
     }
 
     /// <summary>An engine that shuts down without having been asked to stop quits here: <see cref="Platform.Application.Quitting"/>

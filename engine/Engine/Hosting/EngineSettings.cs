@@ -59,11 +59,17 @@ public sealed class EngineSettings
     /// <summary>Seconds the headless host's manual clock advances per frame.</summary>
     public double HeadlessStepSeconds { get; set; } = 1.0 / 60.0;
 
-    /// <summary>The persistent data folder to use: <see cref="DataFolder"/>, else the per-user application-data folder.</summary>
+    /// <summary>
+    /// The persistent data folder to use: <see cref="DataFolder"/>, else <c>NOVARO_DATA_DIR</c>, else the
+    /// per-user application-data folder. The variable is consulted here too so that settings built in code
+    /// (as tests build them) still honour a process-wide redirect.
+    /// </summary>
     public string ResolveDataFolder()
     {
         if (!string.IsNullOrEmpty(DataFolder))
             return Path.GetFullPath(DataFolder);
+        if (Environment.GetEnvironmentVariable("NOVARO_DATA_DIR") is { Length: > 0 } fromEnvironment)
+            return Path.GetFullPath(fromEnvironment);
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root))
             root = Path.Combine(Path.GetTempPath(), "novaro-user");

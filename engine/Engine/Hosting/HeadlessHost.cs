@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Novaro.Engine.Rendering;
 
 namespace Novaro.Engine.Hosting;
 
@@ -7,6 +8,11 @@ namespace Novaro.Engine.Hosting;
 /// <see cref="EngineSettings.HeadlessStepSeconds"/> per frame. Tests drive it frame by frame with
 /// <see cref="Step"/> and <see cref="RunUntil"/>; nothing waits on the wall clock.
 /// </summary>
+/// <remarks>
+/// The drawing surface is <see cref="EngineSettings.WindowWidth"/> by <see cref="EngineSettings.WindowHeight"/>
+/// pixels; after each frame the host copies the frame's draw list into <see cref="LastFrame"/> instead of
+/// drawing it, and text is measured with <see cref="FrameRenderer.ApproximateMeasure"/>.
+/// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(EngineSettings? settings = null)
@@ -18,12 +24,21 @@ public sealed class HeadlessHost : IDisposable
 
     public EngineContext Context { get; }
 
+    /// <summary>The draw commands of the last frame run, in order; empty before the first frame.</summary>
+    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
+
+    /// <summary>The background the last frame was cleared to.</summary>
+    public ColorRgba LastClearColor { get; private set; }
+
+    /// <summary>Frames run by this host so far.</summary>
+    public int FramesRun { get; private set; }
+
     /// <summary>Runs <paramref name="frames"/> frames, stopping early once the loop was asked to stop.</summary>
     public void Step(int frames = 1)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
         for (var i = 0; i < frames && !Context.Loop.StopRequested; i++)
-            Context.Loop.RunFrame(Context.Settings.HeadlessStepSeconds);
+            RunFrame();
     }
 
     /// <summary>
@@ -41,7 +56,7 @@ public sealed class HeadlessHost : IDisposable
                 return Task.FromResult(frames);
             if (frames >= maxFrames || Context.Loop.StopRequested)
                 return Task.FromException<int>(new TimeoutException($"'{name}' did not hold within {maxFrames} frames"));
-            Context.Loop.RunFrame(Context.Settings.HeadlessStepSeconds);
+            RunFrame();
         }
     }
 
@@ -51,11 +66,21 @@ public sealed class HeadlessHost : IDisposable
         var frames = 0;
         while (frames < maxFrames && !Context.Loop.StopRequested)
         {
-            Context.Loop.RunFrame(Context.Settings.HeadlessStepSeconds);
+            RunFrame();
             frames++;
         }
         return frames;
     }
 
     public void Dispose() => Context.Dispose();
+
+    private void RunFrame()
+    {
+        Context.Rendering.SetSurfaceSize(Context.Settings.WindowWidth, Context.Settings.WindowHeight);
+        Context.Loop.RunFrame(Context.Settings.HeadlessStepSeconds);
+        FramesRun++;
+        var frame = Context.Rendering.Frame;
+        LastFrame = [.. frame.Commands];
+        LastClearColor = frame.ClearColor;
+    }
 }

@@ -29,6 +29,7 @@ public sealed class MainThreadContext : SynchronizationContext
     private List<WorkItem> _queued = [];
     private List<WorkItem> _running = [];
     private bool _closed;
+    private bool _draining;
 
     /// <summary>Creates a context whose main thread is the calling thread.</summary>
     public MainThreadContext() => _mainThreadId = Environment.CurrentManagedThreadId;
@@ -84,10 +85,13 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>The context is bound to one thread, so a copy is the context itself.</summary>
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>Runs the callbacks queued before this call. Main thread only; the frame loop calls it.</summary>
+    /// <summary>Runs the callbacks queued before this call. Main thread only; the frame loop calls it. A call
+    /// from inside a callback of a running drain does nothing: that work waits for the next drain.</summary>
     public void Drain()
     {
         ThreadSafety.EnsureMainThread();
+        if (_draining)
+            return;
         lock (_gate)
         {
             if (_queued.Count == 0)
@@ -95,6 +99,7 @@ public sealed class MainThreadContext : SynchronizationContext
             (_queued, _running) = (_running, _queued);
         }
         var previous = Current;
+        _draining = true;
         SetSynchronizationContext(this);
         try
         {
@@ -104,6 +109,7 @@ public sealed class MainThreadContext : SynchronizationContext
         finally
         {
             _running.Clear();
+            _draining = false;
             SetSynchronizationContext(previous);
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Loop;
@@ -119,6 +120,24 @@ public sealed class ApplicationTests : IDisposable
     {
         Assert.Equal(expected, Application.LanguageOf(culture));
         Assert.Equal(number, (int)expected);
+    }
+
+    [Fact]
+    public void The_system_language_follows_the_current_ui_culture()
+    {
+        using var host = _temp.Host();
+        var previous = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentUICulture = new CultureInfo("ja-JP");
+            Assert.Equal(SystemLanguage.Japanese, host.Context.Application.SystemLanguage);
+            CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+            Assert.Equal(SystemLanguage.Unknown, host.Context.Application.SystemLanguage);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = previous;
+        }
     }
 
     [Fact]

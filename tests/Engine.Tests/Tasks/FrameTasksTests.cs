@@ -196,6 +196,7 @@ public sealed class FrameTasksTests : IDisposable
         var second = Task.FromException(new InvalidOperationException("second"));
         var failed = FrameTasks.WhenAll(Task.CompletedTask, first, second);
         Assert.Equal("first", (await Assert.ThrowsAsync<InvalidOperationException>(() => failed)).Message);
+        Assert.NotNull(second.Exception); // fail-fast leaves it unobserved; observe it here
 
         using var cts = new CancellationTokenSource();
         var cancelled = FrameTasks.WhenAll(new TaskCompletionSource().Task, FrameTasks.NextFrame(cts.Token));
@@ -218,6 +219,7 @@ public sealed class FrameTasksTests : IDisposable
         Assert.Equal(2, await any);
 
         Assert.Equal(1, await FrameTasks.WhenAny(a.Task, b.Task, c.Task)); // already complete: lowest index
+        Assert.NotNull(c.Task.Exception); // observed, so it does not reach the unobserved hook later
         Assert.Throws<ArgumentException>(() => { _ = FrameTasks.WhenAny(); });
     }
 

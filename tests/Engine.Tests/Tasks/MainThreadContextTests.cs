@@ -15,6 +15,7 @@ public sealed class MainThreadContextTests
         {
             seen.Add($"first@{host.Context.Loop.Clock.FrameCount}:{host.Context.Loop.CurrentStage}");
             context.Post(_ => seen.Add($"second@{host.Context.Loop.Clock.FrameCount}"), null);
+            context.Drain(); // nested: must not run the work just posted
         }, null);
         host.Context.Loop.AddStep(FrameStage.Update, "behaviour", () => seen.Add("behaviour"));
 

@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Novaro.Engine.Hosting;
+using Novaro.Engine.Scene;
+
+namespace Novaro.Benchmarks;
+
+/// <summary>
+/// Looking a component up on a scene object (a scan of its components with a type test) against the
+/// dictionary lookup a type-keyed table would give, on an object with a transform and four components,
+/// the wanted one last.
+/// </summary>
+[MemoryDiagnoser]
+public class SceneObjectBenchmarks
+{
+    private readonly Dictionary<Type, object> _table = [];
+    private HeadlessHost? _host;
+    private SceneObject? _object;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        _object = new SceneObject("bench");
+        _table[typeof(Transform)] = _object.Transform;
+        _table[typeof(First)] = _object.AddComponent<First>();
+        _table[typeof(Second)] = _object.AddComponent<Second>();
+        _table[typeof(Third)] = _object.AddComponent<Third>();
+        _table[typeof(Wanted)] = _object.AddComponent<Wanted>();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host?.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public object? DictionaryLookup() => _table.TryGetValue(typeof(Wanted), out var found) ? found : null;
+
+    [Benchmark]
+    public object? GetComponent() => _object!.GetComponent<Wanted>();
+
+    public sealed class First : Component;
+
+    public sealed class Second : Component;
+
+    public sealed class Third : Component;
+
+    public sealed class Wanted : Component;
+}

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Numerics;
+using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Hosting;
+using Novaro.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Novaro.Engine.Host.Raylib;
+
+/// <summary>
+/// Runs the engine in a desktop window. The constructor opens the window
+/// (<see cref="EngineSettings.WindowWidth"/> by <see cref="EngineSettings.WindowHeight"/>, titled
+/// <see cref="EngineSettings.WindowTitle"/>) and creates the engine on the calling thread, which becomes the
+/// main thread; <see cref="Run"/> blocks on that thread until the loop ends. Without a reachable display the
+/// constructor throws <see cref="InvalidOperationException"/> before touching the native library.
+/// </summary>
+/// <remarks>
+/// <para>Each frame: the surface size is set from the window, the frame runs with the real time elapsed
+/// since the previous frame (0 for the first), then the frame's <see cref="DrawList"/> is drawn and presented.
+/// Pacing follows <see cref="Loop.FrameClock.TargetFrameRate"/>, re-read every frame; -1 paces at 60.</para>
+/// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop"/> was called, when
+/// the window is asked to close, or after <see cref="EngineSettings.Frames"/> frames. When
+/// <see cref="EngineSettings.ScreenshotPath"/> is set, the frame that ends the loop by count or by a stop
+/// request is saved there as a PNG (a frame ended by closing the window is not).</para>
+/// </remarks>
+public sealed class RaylibHost : IDisposable
+{
+    private const int UnpacedFrameRate = 60;
+
+    private readonly FontAtlas _font;
+    private int _appliedFrameRate;
+    private bool _focused = true;
+    private bool _minimized;
+    private bool _disposed;
+
+    public RaylibHost(EngineSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (DisplayCheck.Problem() is { } problem)
+            throw new InvalidOperationException(problem);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(settings.WindowWidth, settings.WindowHeight, settings.WindowTitle);
+        if (!IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        try
+        {
+            _font = new FontAtlas();
+            Context = new EngineContext(settings);
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
+        Context.Rendering.MeasureText = _font.Measure;
+        Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
+        Context.Screen.ResolutionChanged += ApplyResolution;
+        Context.SystemInfo.SetGraphicsDevice(GraphicsDevice.Name());
+    }
+
+    public EngineContext Context { get; }
+
+    /// <summary>The font file text is drawn with, or null when the built-in font is used.</summary>
+    public string? FontFile => _font.FontFile;
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs frames until the loop ends (see remarks); answers the frames run. Main thread only.</summary>
+    public int Run()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var loop = Context.Loop;
+        var settings = Context.Settings;
+        var clock = Stopwatch.StartNew();
+        var previous = TimeSpan.Zero;
+        while (!loop.StopRequested && !WindowShouldClose() && (settings.Frames is not { } limit || FramesRun < limit))
+        {
+            PollWindowState();
+            ApplyFrameRate(loop.Clock.TargetFrameRate);
+            Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
+            var now = clock.Elapsed;
+            loop.RunFrame(FramesRun == 0 ? 0 : (now - previous).TotalSeconds);
+            previous = now;
+            FramesRun++;
+            var last = loop.StopRequested || FramesRun == settings.Frames;
+            Present(Context.Rendering.Frame, last ? settings.ScreenshotPath : null);
+        }
+        return FramesRun;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            Context.Dispose();
+        }
+        finally
+        {
+            _font.Dispose();
+            CloseWindow();
+        }
+    }
+
+    /// <summary>Applies a size the application asked for; a resize the window reported itself is already in place.</summary>
+    private void ApplyResolution(int width, int height)
+    {
+        if (Context.Screen.FullScreen != IsWindowFullscreen())
+            ToggleFullscreen();
+        if (width != GetScreenWidth() || height != GetScreenHeight())
+            SetWindowSize(width, height);
+    }
+
+    private void PollWindowState()
+    {
+        var focused = IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Context.Application.NotifyFocus(focused);
+        }
+        var minimized = IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Context.Application.NotifyPause(minimized);
+        }
+    }
+
+    private void ApplyFrameRate(int target)
+    {
+        var rate = target > 0 ? target : UnpacedFrameRate;
+        if (rate == _appliedFrameRate)
+            return;
+        SetTargetFPS(rate);
+        _appliedFrameRate = rate;
+    }
+
+    private void Present(DrawList frame, string? screenshotPath)
+    {
+        foreach (var command in frame.Commands)
+            if (command.Kind == DrawCommandKind.Text)
+                _font.Require(command.Text!);
+        BeginDrawing();
+        ClearBackground(ToColor(frame.ClearColor));
+        foreach (var command in frame.Commands)
+            Draw(command);
+        if (screenshotPath is not null)
+            SaveScreen(screenshotPath);
+        EndDrawing();
+    }
+
+    private void Draw(in DrawCommand command)
+    {
+        var color = ToColor(command.Color);
+        var bounds = new Rectangle(command.Bounds.X, command.Bounds.Y, command.Bounds.Width, command.Bounds.Height);
+        switch (command.Kind)
+        {
+            case DrawCommandKind.FillRectangle:
+                DrawRectangleRec(bounds, color);
+                break;
+            case DrawCommandKind.OutlineRectangle:
+                DrawRectangleLinesEx(bounds, command.Thickness, color);
+                break;
+            case DrawCommandKind.Text:
+                DrawTextEx(_font.Font, command.Text!, new Vector2(bounds.X, bounds.Y), command.FontSize, FontAtlas.Spacing(command.FontSize), color);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Writes the back buffer as drawn so far to exactly <paramref name="path"/>. The native screenshot call
+    /// writes beside the working directory under a name of its own, so the pixels are read and exported here,
+    /// before the buffers swap.
+    /// </summary>
+    private static void SaveScreen(string path)
+    {
+        var fullPath = Path.GetFullPath(path);
+        if (!fullPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            EngineConsole.Error($"[Screenshot] '{path}' does not end in .png; nothing written");
+            return;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (ExportImage(image, fullPath))
+                EngineConsole.Log($"[Screenshot] saved {fullPath}");
+            else
+                EngineConsole.Error($"[Screenshot] writing {fullPath} failed");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
+}

@@ -1,0 +1,20 @@
+using Novaro.Engine.Rendering;
+
+namespace Novaro.Engine.Hosting;
+
+public sealed partial class EngineContext
+{
+    private FrameRenderer? _rendering;
+
+    /// <summary>The render stage and the frame's draw list. Set up with the scene, before any other service.</summary>
+    public FrameRenderer Rendering => _rendering ?? throw new ObjectDisposedException(nameof(EngineContext), "the engine has shut down");
+
+    private void InitRendering() =>
+        _rendering = new FrameRenderer(Loop, Settings.WindowWidth, Settings.WindowHeight);
+
+    private void ShutdownRendering()
+    {
+        _rendering?.ResetStep.Dispose();
+        _rendering = null;
+    }
+}

@@ -1,0 +1,66 @@
+using Novaro.Engine.Diagnostics;
+
+namespace Novaro.Engine.Scene;
+
+/// <summary>
+/// Base of everything attached to a <see cref="Scene.SceneObject"/>. A component belongs to exactly one
+/// object for its whole life: it is created by <see cref="SceneObject.AddComponent{T}"/> (or
+/// <see cref="SceneObject.AddComponent(Type)"/>) and dies with its object or by <see cref="Destroy"/>.
+/// Plain components hold data and get no callbacks; derive from <see cref="Behaviour"/> for callbacks.
+/// </summary>
+/// <remarks>All members are main-thread only.</remarks>
+public abstract class Component
+{
+    private SceneObject? _owner;
+
+    protected Component()
+    {
+        InstanceId = SceneObject.NextInstanceId();
+    }
+
+    /// <summary>Process-unique, never reused, never 0.</summary>
+    public int InstanceId { get; }
+
+    /// <summary>The object this component is attached to. Throws for a component made outside <c>AddComponent</c>.</summary>
+    public SceneObject SceneObject =>
+        _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object; add it with AddComponent");
+
+    /// <summary>The owning object's transform.</summary>
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The owning object's name.</summary>
+    public string Name => SceneObject.Name;
+
+    /// <summary>False once the component (or its object) has been destroyed; a pending <see cref="Destroy"/> keeps it alive until the end of the frame.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    /// <summary>Destroys this component at the end of the current frame (<see cref="Loop.FrameStage.EndOfFrame"/>). A transform cannot be destroyed on its own.</summary>
+    public void Destroy()
+    {
+        ThreadSafety.EnsureMainThread();
+        EnsureDestroyable();
+        SceneObject.World.QueueDestroy(this);
+    }
+
+    /// <summary>Destroys this component now: disable and destroy callbacks run before this returns.</summary>
+    public void DestroyNow()
+    {
+        ThreadSafety.EnsureMainThread();
+        EnsureDestroyable();
+        if (!IsAlive)
+            return;
+        SceneObject.RemoveComponent(this);
+    }
+
+    public override string ToString() => _owner is null ? GetType().Name : $"{_owner.Name} ({GetType().Name})";
+
+    internal void Attach(SceneObject owner) => _owner = owner;
+
+    internal void MarkDead() => IsAlive = false;
+
+    private void EnsureDestroyable()
+    {
+        if (this is Transform)
+            throw new InvalidOperationException("a transform cannot be destroyed apart from its scene object; destroy the object");
+    }
+}

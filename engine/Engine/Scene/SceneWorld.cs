@@ -1,0 +1,274 @@
+using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Loop;
+
+namespace Novaro.Engine.Scene;
+
+/// <summary>
+/// The running engine's scene: its roots, the behaviours waiting for their start, and the objects and
+/// components waiting for their deferred destruction. Reached as <c>EngineContext.Scenes</c>; made and
+/// shut down by the engine context, never by user code.
+/// </summary>
+/// <remarks>
+/// Frame steps it adds (all main thread):
+/// <list type="bullet">
+/// <item><see cref="FrameStage.FixedUpdate"/>, order 0: fixed update of started, enabled, active behaviours.</item>
+/// <item><see cref="FrameStage.PreUpdate"/>, order 0: starts of the behaviours enabled since the last pass.
+/// A behaviour enabled during this pass starts at the next one.</item>
+/// <item><see cref="FrameStage.Update"/>, order 0: update. It follows the main-thread synchronization
+/// context's drain, which runs at a negative order.</item>
+/// <item><see cref="FrameStage.LateUpdate"/>, order 0: late update.</item>
+/// <item><see cref="FrameStage.EndOfFrame"/>, order <see cref="DestroyStepOrder"/>: deferred destruction, after
+/// end-of-frame resumptions at the default order. Destroys queued while it runs are carried out in the same pass.</item>
+/// </list>
+/// Behaviours are called in the order they became enabled; one that is disabled or destroyed during a pass
+/// is not called again in that pass, one enabled during a pass first runs in the next.
+/// </remarks>
+public sealed class SceneWorld
+{
+    /// <summary>Order of the deferred-destruction step within <see cref="FrameStage.EndOfFrame"/>.</summary>
+    public const int DestroyStepOrder = 1000;
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<Behaviour> _live = [];
+    private readonly List<Behaviour> _awoken = [];
+    private readonly List<Behaviour> _pendingStarts = [];
+    private readonly List<object> _pendingDestroys = [];
+    private readonly IDisposable[] _steps;
+    private Behaviour[]? _liveSnapshot;
+
+    internal SceneWorld(FrameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        Roots = _roots.AsReadOnly();
+        _steps =
+        [
+            loop.AddStep(FrameStage.FixedUpdate, "scene.fixed-update", () => RunLive(static b => b.OnFixedUpdate())),
+            loop.AddStep(FrameStage.PreUpdate, "scene.start", RunStarts),
+            loop.AddStep(FrameStage.Update, "scene.update", () => RunLive(static b => b.OnUpdate())),
+            loop.AddStep(FrameStage.LateUpdate, "scene.late-update", () => RunLive(static b => b.OnLateUpdate())),
+            loop.AddStep(FrameStage.EndOfFrame, "scene.destroy", RunPendingDestroys, DestroyStepOrder),
+        ];
+    }
+
+    /// <summary>The root objects in sibling order. A live view.</summary>
+    public IReadOnlyList<SceneObject> Roots { get; }
+
+    /// <summary>Name of the scene last loaded with <see cref="LoadScene"/>; empty before any load.</summary>
+    public string ActiveSceneName { get; private set; } = string.Empty;
+
+    /// <summary>Raised at the end of <see cref="LoadScene"/> with the scene's name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    internal List<SceneObject> RootList => _roots;
+
+    /// <summary>
+    /// The first object active in the hierarchy called <paramref name="nameOrPath"/>, searching roots and then
+    /// their subtrees depth first. A path with slashes ("root/child/leaf") starts at a root of that name.
+    /// Null when none matches.
+    /// </summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        if (nameOrPath.Contains('/'))
+        {
+            var trimmed = nameOrPath.Trim('/');
+            var slash = trimmed.IndexOf('/');
+            var rootName = slash < 0 ? trimmed : trimmed[..slash];
+            foreach (var root in _roots)
+            {
+                if (root.Name != rootName || !root.ActiveInHierarchy)
+                    continue;
+                var found = slash < 0 ? root : root.Find(trimmed[(slash + 1)..]);
+                if (found is { ActiveInHierarchy: true })
+                    return found;
+            }
+            return null;
+        }
+        foreach (var root in _roots)
+            if (FindActive(root, nameOrPath) is { } found)
+                return found;
+        return null;
+    }
+
+    /// <summary>
+    /// Starts a fresh scene called <paramref name="name"/>: every root not marked
+    /// <see cref="SceneObject.KeepAcrossSceneLoads"/> is destroyed now, with all its callbacks, then
+    /// <see cref="SceneLoaded"/> is raised. Deferred destroys already queued stay queued.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        ThreadSafety.EnsureMainThread();
+        ArgumentNullException.ThrowIfNull(name);
+        foreach (var root in _roots.ToArray())
+            if (!root.KeepAcrossSceneLoads)
+                root.DestroyNow();
+        ActiveSceneName = name;
+        SceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Calls <see cref="Behaviour.OnApplicationFocusChanged"/> on every awoken, alive behaviour whose object is active in the hierarchy.</summary>
+    public void BroadcastApplicationFocus(bool hasFocus) => Broadcast(b => b.OnApplicationFocusChanged(hasFocus));
+
+    /// <summary>Calls <see cref="Behaviour.OnApplicationPauseChanged"/> on the same set as <see cref="BroadcastApplicationFocus"/>.</summary>
+    public void BroadcastApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPauseChanged(paused));
+
+    /// <summary>Calls <see cref="Behaviour.OnApplicationQuitting"/> on the same set as <see cref="BroadcastApplicationFocus"/>; objects are not destroyed by it.</summary>
+    public void BroadcastApplicationQuit() => Broadcast(static b => b.OnApplicationQuitting());
+
+    internal void AddRoot(SceneObject root) => _roots.Add(root);
+
+    internal void QueueDestroy(object target)
+    {
+        switch (target)
+        {
+            case SceneObject o when o.IsAlive && !o.IsDestroyPending:
+                o.IsDestroyPending = true;
+                _pendingDestroys.Add(o);
+                break;
+            case Component c when c.IsAlive && !_pendingDestroys.Contains(c):
+                _pendingDestroys.Add(c);
+                break;
+        }
+    }
+
+    /// <summary>The object became active in the hierarchy: awake once, then enable when the behaviour is enabled.</summary>
+    internal void ActivateBehaviour(Behaviour behaviour)
+    {
+        if (!behaviour.HasAwoken)
+        {
+            behaviour.HasAwoken = true;
+            _awoken.Add(behaviour);
+            Guard(behaviour, static b => b.OnAwake());
+        }
+        if (behaviour.Enabled && behaviour.IsAlive && behaviour.SceneObject.ActiveInHierarchy)
+            EnableBehaviour(behaviour);
+    }
+
+    internal void EnableBehaviour(Behaviour behaviour)
+    {
+        if (behaviour.IsLive)
+            return;
+        behaviour.IsLive = true;
+        _live.Add(behaviour);
+        _liveSnapshot = null;
+        if (!behaviour.HasStarted && !behaviour.StartQueued)
+        {
+            behaviour.StartQueued = true;
+            _pendingStarts.Add(behaviour);
+        }
+        Guard(behaviour, static b => b.OnEnabled());
+    }
+
+    internal void DisableBehaviour(Behaviour behaviour)
+    {
+        if (!behaviour.IsLive)
+            return;
+        behaviour.IsLive = false;
+        _live.Remove(behaviour);
+        _liveSnapshot = null;
+        Guard(behaviour, static b => b.OnDisabled());
+    }
+
+    /// <summary>Disable (when live), then the destroy callback (when awoken); the caller marks it dead.</summary>
+    internal void DestroyBehaviour(Behaviour behaviour)
+    {
+        DisableBehaviour(behaviour);
+        if (behaviour.StartQueued)
+        {
+            behaviour.StartQueued = false;
+            _pendingStarts.Remove(behaviour);
+        }
+        if (behaviour.HasAwoken && _awoken.Remove(behaviour))
+            Guard(behaviour, static b => b.OnDestroyed());
+    }
+
+    /// <summary>Destroys every object, kept or not; the engine is shutting down.</summary>
+    internal void Shutdown()
+    {
+        foreach (var step in _steps)
+            step.Dispose();
+        // Destroy callbacks may make new objects; a few rounds catch those without looping forever.
+        for (var round = 0; round < 4 && _roots.Count > 0; round++)
+            foreach (var root in _roots.ToArray())
+                root.DestroyNow();
+        _pendingDestroys.Clear();
+        _pendingStarts.Clear();
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy)
+            return null;
+        if (o.Name == name)
+            return o;
+        foreach (var child in o.Children)
+            if (FindActive(child, name) is { } found)
+                return found;
+        return null;
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStarts.Count == 0)
+            return;
+        var batch = _pendingStarts.ToArray();
+        _pendingStarts.Clear();
+        foreach (var behaviour in batch)
+        {
+            behaviour.StartQueued = false;
+            // Not live: disabled before its first frame; EnableBehaviour queues it again.
+            if (!behaviour.IsLive || behaviour.HasStarted)
+                continue;
+            behaviour.HasStarted = true;
+            Guard(behaviour, static b => b.OnStart());
+        }
+    }
+
+    private void RunLive(Action<Behaviour> callback)
+    {
+        foreach (var behaviour in _liveSnapshot ??= [.. _live])
+            if (behaviour.IsLive && behaviour.HasStarted)
+                Guard(behaviour, callback);
+    }
+
+    private void RunPendingDestroys()
+    {
+        while (_pendingDestroys.Count > 0)
+        {
+            var batch = _pendingDestroys.ToArray();
+            _pendingDestroys.Clear();
+            foreach (var target in batch)
+            {
+                switch (target)
+                {
+                    case SceneObject o:
+                        o.DestroyNow();
+                        break;
+                    case Component { IsAlive: true } c:
+                        c.SceneObject.RemoveComponent(c);
+                        break;
+                }
+            }
+        }
+    }
+
+    private void Broadcast(Action<Behaviour> callback)
+    {
+        ThreadSafety.EnsureMainThread();
+        foreach (var behaviour in _awoken.ToArray())
+            if (behaviour.IsAlive && behaviour.SceneObject.ActiveInHierarchy)
+                Guard(behaviour, callback);
+    }
+
+    private static void Guard(Behaviour behaviour, Action<Behaviour> callback)
+    {
+        try
+        {
+            callback(behaviour);
+        }
+        catch (Exception ex)
+        {
+            EngineConsole.Exception(ex);
+        }
+    }
+}

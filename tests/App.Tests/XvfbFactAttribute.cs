@@ -1,0 +1,16 @@
+namespace Novaro.App.Tests;
+
+/// <summary>A fact that is skipped, with the reason reported, where no virtual X server can be started.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!OnPath("Xvfb") || !OnPath("xvfb-run"))
+            Skip = "Xvfb (with xvfb-run) is not installed: the window smoke test is skipped";
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, tool)));
+}
