@@ -1,0 +1,225 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Novaro;
+
+/// <summary>
+/// The local data file's format and its file operations. The file is a header of two little-endian
+/// signed 32-bit integers, the key width K and the value width V, then records of K + V bytes back to back:
+/// each field holds its text as UTF-8 followed by zero bytes to the end of the field, so a key holds at
+/// most K − 1 bytes and a value at most V − 1. There is no record count and no checksum.
+/// </summary>
+internal static class LocalDataFile
+{
+    public const int HeaderSize = 8;
+
+    public const int DefaultKeyWidth = 64;
+
+    public const int DefaultValueWidth = 256;
+
+    /// <summary>Largest width a header may name; anything wider is taken as a damaged header.</summary>
+    public const int MaxWidth = 1 << 20;
+
+    /// <summary>Strict in both directions, so a text always reads back exactly as it was written.</summary>
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>What a file's bytes hold: the widths to use, the readable entries in file order, and why any bytes were not taken.</summary>
+    public sealed record Contents(int KeyWidth, int ValueWidth, List<LocalDataItem> Items, List<string> Problems);
+
+    public static bool ValidWidths(int keyWidth, int valueWidth) =>
+        keyWidth is >= 1 and <= MaxWidth && valueWidth is >= 1 and <= MaxWidth;
+
+    /// <summary>
+    /// Reads a file's bytes. A header that is short or names widths outside 1..<see cref="MaxWidth"/> gives
+    /// no entries and the default widths. Otherwise every record whose two fields hold valid UTF-8 ended by a
+    /// zero byte is kept, in order; a record that repeats an earlier key is left out (the first one stands);
+    /// a last record cut short is kept when both its texts end within the bytes present. Every record or byte
+    /// not taken is named in <see cref="Contents.Problems"/>.
+    /// </summary>
+    public static Contents Parse(ReadOnlySpan<byte> bytes)
+    {
+        var problems = new List<string>();
+        if (bytes.Length < HeaderSize)
+        {
+            problems.Add($"the file is {bytes.Length} bytes long, shorter than its {HeaderSize}-byte header");
+            return new Contents(DefaultKeyWidth, DefaultValueWidth, [], problems);
+        }
+        var keyWidth = BinaryPrimitives.ReadInt32LittleEndian(bytes);
+        var valueWidth = BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]);
+        if (!ValidWidths(keyWidth, valueWidth))
+        {
+            problems.Add($"the header names the widths {keyWidth} and {valueWidth}; each must be between 1 and {MaxWidth}");
+            return new Contents(DefaultKeyWidth, DefaultValueWidth, [], problems);
+        }
+
+        var recordSize = keyWidth + valueWidth;
+        var body = bytes[HeaderSize..];
+        var whole = body.Length / recordSize;
+        var items = new List<LocalDataItem>(whole);
+        var seen = new Dictionary<string, int>(whole, StringComparer.Ordinal);
+        for (var i = 0; i < whole; i++)
+        {
+            var record = body.Slice(i * recordSize, recordSize);
+            if (TryReadRecord(record, keyWidth, i, seen, problems, out var item))
+                items.Add(item);
+        }
+
+        var tail = body.Length - whole * recordSize;
+        if (tail > 0)
+        {
+            var part = body[(whole * recordSize)..];
+            var before = problems.Count;
+            if (part.Length > keyWidth && TryReadRecord(part, keyWidth, whole, seen, problems, out var item))
+            {
+                items.Add(item);
+                problems.Add($"record {whole} is cut short after {tail} of {recordSize} bytes; both its texts are whole and it is kept");
+            }
+            else
+            {
+                problems.RemoveRange(before, problems.Count - before);
+                problems.Add($"record {whole} is cut short after {tail} of {recordSize} bytes and cannot be read");
+            }
+        }
+        return new Contents(keyWidth, valueWidth, items, problems);
+    }
+
+    /// <summary>
+    /// The record for <paramref name="key"/> and <paramref name="value"/> at the given widths. Fails with an
+    /// <see cref="ArgumentException"/>, before anything is changed, when a text does not fit its field with
+    /// its terminating zero byte, holds a zero character (which would end it early on reading) or is not
+    /// valid Unicode.
+    /// </summary>
+    public static byte[] EncodeRecord(int keyWidth, int valueWidth, string key, string value)
+    {
+        var record = new byte[keyWidth + valueWidth];
+        EncodeField(record.AsSpan(0, keyWidth), key, "key", key);
+        EncodeField(record.AsSpan(keyWidth), value, "value", key);
+        return record;
+    }
+
+    /// <summary>
+    /// Writes record <paramref name="index"/> in place: one open, one positioned write, one close. Answers
+    /// false, writing nothing, when the file is not the one the store left (missing, its header different,
+    /// or fewer records than <paramref name="index"/>); the caller then rewrites it whole. File-system
+    /// failures reach the caller.
+    /// </summary>
+    public static bool TryWriteRecord(string path, int keyWidth, int valueWidth, int index, ReadOnlySpan<byte> record)
+    {
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        using (stream)
+        {
+            if (!stream.CanSeek)
+                throw new IOException($"[LocalData] {path} cannot be positioned, so no record can be written");
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Length < HeaderSize || stream.Read(header) < HeaderSize
+                || BinaryPrimitives.ReadInt32LittleEndian(header) != keyWidth
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != valueWidth)
+                return false;
+            var recordSize = (long)keyWidth + valueWidth;
+            var offset = HeaderSize + index * recordSize;
+            if ((stream.Length - HeaderSize) / recordSize < index)
+                return false;
+            stream.Position = offset;
+            stream.Write(record);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Replaces the file by one holding the header and <paramref name="items"/>, written beside it first and
+    /// then moved over it, so a failure leaves the old file whole. With <paramref name="keepOldAs"/>, the old
+    /// file (when there is one) is kept under that name. Creates the folder when it is missing.
+    /// </summary>
+    public static void WriteAll(string path, int keyWidth, int valueWidth, IReadOnlyList<LocalDataItem> items, string? keepOldAs = null)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            Span<byte> header = stackalloc byte[HeaderSize];
+            BinaryPrimitives.WriteInt32LittleEndian(header, keyWidth);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], valueWidth);
+            stream.Write(header);
+            foreach (var item in items)
+                stream.Write(EncodeRecord(keyWidth, valueWidth, item.key, item.value));
+        }
+        if (keepOldAs is not null && File.Exists(path))
+            File.Move(path, keepOldAs, overwrite: true);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static bool TryReadRecord(ReadOnlySpan<byte> record, int keyWidth, int index,
+        Dictionary<string, int> seen, List<string> problems, out LocalDataItem item)
+    {
+        item = null!;
+        if (!TryReadField(record[..keyWidth], out var key, out var why))
+        {
+            problems.Add($"record {index}: its key {why}");
+            return false;
+        }
+        if (!TryReadField(record[keyWidth..], out var value, out why))
+        {
+            problems.Add($"record {index}: the value of \"{key}\" {why}");
+            return false;
+        }
+        if (!seen.TryAdd(key, index))
+        {
+            problems.Add($"record {index}: the key \"{key}\" repeats record {seen[key]}; the first one stands");
+            return false;
+        }
+        item = new LocalDataItem(key, value);
+        return true;
+    }
+
+    private static bool TryReadField(ReadOnlySpan<byte> field, out string text, out string why)
+    {
+        text = "";
+        var end = field.IndexOf((byte)0);
+        if (end < 0)
+        {
+            why = "has no terminating zero byte";
+            return false;
+        }
+        try
+        {
+            text = s_utf8.GetString(field[..end]);
+        }
+        catch (DecoderFallbackException)
+        {
+            why = "is not valid UTF-8";
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
+    private static void EncodeField(Span<byte> field, string text, string what, string key)
+    {
+        ArgumentNullException.ThrowIfNull(text, what);
+        var name = what == "key" ? $"the key \"{key}\"" : $"the value of \"{key}\"";
+        if (text.Contains('\0'))
+            throw new ArgumentException($"[LocalData] {name} holds a zero character, which the file cannot store", what);
+        int count;
+        try
+        {
+            count = s_utf8.GetByteCount(text);
+        }
+        catch (EncoderFallbackException)
+        {
+            throw new ArgumentException($"[LocalData] {name} is not valid Unicode text", what);
+        }
+        if (count > field.Length - 1)
+            throw new ArgumentException($"[LocalData] {name} takes {count} bytes of UTF-8; at most {field.Length - 1} fit", what);
+        s_utf8.GetBytes(text, field);
+    }
+}
