@@ -114,6 +114,32 @@ public sealed class ForgetLogTests : IDisposable
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
+    [Fact]
+    public void With_an_engine_running_a_failure_is_logged_on_its_main_thread_whoever_called()
+    {
+        using var host = new Novaro.Engine.Hosting.HeadlessHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var loggedOn = new List<int>();
+        Novaro.Log.ErrorCallback = text =>
+        {
+            loggedOn.Add(Environment.CurrentManagedThreadId);
+            _errors.Add(text);
+        };
+        var source = new TaskCompletionSource();
+        // Called and failed on a worker thread that has no synchronisation context of its own.
+        var worker = new Thread(() =>
+        {
+            source.Task.ForgetLog("Net", "fetch");
+            source.SetException(new IOException("gone"));
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(_errors);
+
+        host.Step();
+        Assert.StartsWith("[Net] fetch System.IO.IOException: gone", Assert.Single(_errors), StringComparison.Ordinal);
+        Assert.Equal([mainThread], loggedOn);
+    }
 }
 
 public sealed class OpenParamTests

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Novaro.Engine.Hosting;
 
 namespace Novaro;
 
@@ -9,19 +10,21 @@ public static class AsyncTaskEx
     /// Observes <paramref name="task"/> without waiting and returns at once. When the task fails (or is
     /// cancelled) its failure goes to <see cref="Log.Error(string)"/>: alone when <paramref name="log_suffix"/>
     /// is null or empty, else as "[{0}] {1} {2}" with the tag, <paramref name="desc"/> and the failure's
-    /// full text. The log call runs on the synchronisation context that was current at this call (the
-    /// engine's main thread, when called from there); with none, on the thread that completed the task.
+    /// full text. The log call runs on the engine's main thread whenever an engine runs (at once when the
+    /// task ends there, else at the next drain of the main-thread context), whichever thread called this or
+    /// ended the task; without an engine, on the synchronisation context current at this call, and with
+    /// none of either on the thread that completed the task.
     /// </summary>
     public static void ForgetLog(this Task task, string? log_suffix, string? desc)
     {
         ArgumentNullException.ThrowIfNull(task);
-        var context = SynchronizationContext.Current;
+        var context = EngineContext.CurrentOrNull?.MainThread ?? SynchronizationContext.Current;
         task.ContinueWith(
             static (done, state) =>
             {
                 var (context, tag, description) = ((SynchronizationContext?, string?, string?))state!;
                 var text = Describe(done);
-                if (context is null || context == SynchronizationContext.Current)
+                if (context is null || context == SynchronizationContext.Current || IsEngineMainThread(context))
                     Report(text, tag, description);
                 else
                     context.Post(_ => Report(text, tag, description), null);
@@ -31,6 +34,9 @@ public static class AsyncTaskEx
             TaskContinuationOptions.NotOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
+
+    private static bool IsEngineMainThread(SynchronizationContext context) =>
+        EngineContext.CurrentOrNull is { } engine && ReferenceEquals(engine.MainThread, context) && engine.IsMainThread;
 
     private static string Describe(Task done) =>
         done.IsCanceled
