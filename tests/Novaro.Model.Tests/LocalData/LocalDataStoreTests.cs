@@ -22,6 +22,19 @@ public sealed class LocalDataStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_config_filled_by_an_initialiser_wakes_the_store_and_one_without_a_name_is_refused()
+    {
+        var store = new LocalDataComponent();
+        store.Awake(new LocalDataComponentConfig { file_path = _f.FilePath });
+        Assert.Equal(LocalDataFixture.Header(64, 256), _f.Bytes());
+
+        var previous = LocalDataComponent.Instance;
+        var unnamed = new LocalDataComponent();
+        Assert.Throws<ArgumentException>(() => unnamed.Awake(new LocalDataComponentConfig()));
+        Assert.Same(previous, LocalDataComponent.Instance);
+    }
+
+    [Fact]
     public void Added_to_the_root_scene_it_wakes_through_its_awake_system()
     {
         try

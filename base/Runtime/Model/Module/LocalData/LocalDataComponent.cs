@@ -56,10 +56,12 @@ public sealed class LocalDataComponent : Entity
     /// Called by the awake system: becomes <see cref="Instance"/>, resets the widths to 64 and 256 and
     /// loads the file, creating it (header only) when it is missing. An unreadable file is kept beside the
     /// new one as its name + ".bad", the reason is logged, and the store keeps every record it could read.
+    /// A config without a file name fails with an <see cref="ArgumentException"/> before anything changes.
     /// </summary>
     public void Awake(LocalDataComponentConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
+        ArgumentException.ThrowIfNullOrEmpty(config.file_path, "config.file_path");
         _config = config;
         Instance = this;
         _max_key_len = LocalDataFile.DefaultKeyWidth;
