@@ -148,7 +148,8 @@ public sealed class AppConfig
     /// <summary>
     /// The channel named by <see cref="channelName"/>, made once per settings object: the first class in
     /// the loaded modules (process order, then metadata order) whose <see cref="AppChannelNameAttribute"/>
-    /// carries that name exactly. A class of that name that is not a channel answers none.
+    /// carries that name exactly. A class of that name that is not a concrete channel answers none and is
+    /// not constructed.
     /// </summary>
     /// <exception cref="ArgumentException">
     /// "channel_name is null or empty" for an empty <see cref="channelName"/>; <see cref="channelName"/> +
@@ -164,7 +165,10 @@ public sealed class AppConfig
                 return _appChannel;
             var type = AppChannelLookup.Find(channelName, AppDomain.CurrentDomain.GetAssemblies())
                 ?? throw new ArgumentException(channelName + " is not a valid type");
-            _appChannel = Activator.CreateInstance(type) as AAppChannel;
+            // Only a concrete channel class is made: the settings name the class, so nothing else is constructed.
+            _appChannel = typeof(AAppChannel).IsAssignableFrom(type) && !type.IsAbstract
+                ? (AAppChannel)Activator.CreateInstance(type)!
+                : null;
             return _appChannel;
         }
     }

@@ -105,8 +105,10 @@ public sealed class ChannelTests : IDisposable
     [Fact]
     public void A_named_class_that_is_not_a_channel_answers_none()
     {
-        var config = new AppConfig { channelName = "Test_NotAChannel" };
-        Assert.Null(config.appChannel);
+        NotAChannel.Made = 0;
+        Assert.Null(new AppConfig { channelName = "Test_NotAChannel" }.appChannel);
+        Assert.Null(new AppConfig { channelName = "Test_AbstractChannel" }.appChannel);
+        Assert.Equal(0, NotAChannel.Made);
     }
 
     [Fact]
@@ -151,7 +153,15 @@ public sealed class ChannelTests : IDisposable
     private sealed class UnnamedChannel : TestChannel;
 
     [AppChannelName("Test_NotAChannel")]
-    private sealed class NotAChannel;
+    private sealed class NotAChannel
+    {
+        public static int Made;
+
+        public NotAChannel() => Made++;
+    }
+
+    [AppChannelName("Test_AbstractChannel")]
+    private abstract class AbstractChannel : TestChannel;
 
     [AppChannelName("Test_Duplicate")]
     private sealed class FirstDuplicate : TestChannel;
