@@ -95,6 +95,14 @@ public sealed class RandomHelperTests : IDisposable
     }
 
     [Fact]
+    public void The_largest_total_weight_still_draws()
+    {
+        Assert.Equal(0, RandomHelper.RandomByWeight(new[] { int.MaxValue }));
+        Assert.Equal(0, RandomHelper.RandomByWeight(new List<int> { int.MaxValue, 0 }));
+        Assert.Equal(1, RandomHelper.RandomByWeight(new List<long> { 0, long.MaxValue }));
+    }
+
+    [Fact]
     public void A_negative_total_weight_fails_the_draw()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => RandomHelper.RandomByWeight(new[] { 1, -5 }));

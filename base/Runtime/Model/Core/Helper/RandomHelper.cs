@@ -44,7 +44,9 @@ public static class RandomHelper
     /// <summary>A multiple of one millionth in [0, 0.999999].</summary>
     public static float RandFloat01() => RandomNumber(0, 1000000) / 1000000f;
 
-    private static int Rand(int n) => random.Next(1, n + 1);
+    /// <summary>A draw from 1 to <paramref name="n"/> (1 when n is 0); a negative n fails with an argument-out-of-range error.</summary>
+    /// <remarks>Drawn as 1 + a draw in [0, n), so n = <see cref="int.MaxValue"/> does not overflow the upper bound.</remarks>
+    private static int Rand(int n) => random.Next(n) + 1;
 
     /// <summary>
     /// <paramref name="sum"/> different values from [min, max), in the order drawn. Asking for more values
@@ -100,7 +102,8 @@ public static class RandomHelper
         long total = 0;
         foreach (var w in weights)
             total += w;
-        var r = NextLong(1, total + 1);
+        // 1 + a draw in [0, total): the same range as [1, total + 1) without overflowing at the largest total.
+        var r = NextLong(0, total) + 1;
         long running = 0;
         for (var i = 0; i < weights.Count; i++)
         {
