@@ -29,11 +29,14 @@ public sealed partial class EngineContext
         Application.Quitting += Scenes.BroadcastApplicationQuit;
     }
 
-    /// <summary>An engine that shuts down without having been asked to stop quits here: <see cref="Platform.Application.Quitting"/>
-    /// is raised and the preferences are saved.</summary>
-    partial void ShutdownPlatform()
+    /// <summary>An engine that shuts down without having been asked to stop quits here, before any object is
+    /// destroyed: <see cref="Platform.Application.Quitting"/> is raised and the preferences are saved.</summary>
+    partial void QuitPlatform()
     {
         Loop.Stopping -= Application.RaiseQuitting;
         Application.RaiseQuitting();
     }
+
+    /// <summary>After the scene is gone: saves what destroy callbacks changed in the preferences.</summary>
+    partial void ShutdownPlatform() => Application.SavePreferences();
 }

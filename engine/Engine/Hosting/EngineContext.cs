@@ -8,9 +8,12 @@ namespace Novaro.Engine.Hosting;
 /// <see cref="Current"/>. The thread that creates it is the main thread.
 /// </summary>
 /// <remarks>
-/// Services are declared in partial files of their own concern (scene objects, application and
-/// platform, tasks); each hooks its set-up and shut-down through the partial methods below, so the
-/// order of set-up is: scene, platform, tasks; shut-down runs in reverse.
+/// Services are declared in partial files of their own concern (scene objects and rendering, application
+/// and platform, tasks); each hooks its set-up and shut-down through the partial methods below. Set-up
+/// runs scene, platform, tasks. Shut-down runs: quit (<see cref="Platform.Application.Quitting"/>, unless a
+/// stop request raised it already), scene (every object disabled and destroyed), platform (preferences
+/// saved, so changes made by destroy callbacks are kept), tasks last, so that quit and destroy callbacks
+/// still run under the main-thread context and an <c>await</c> in them never resumes on another thread.
 /// </remarks>
 public sealed partial class EngineContext : IDisposable
 {
@@ -53,12 +56,13 @@ public sealed partial class EngineContext : IDisposable
         _disposed = true;
         try
         {
-            ShutdownTasks();
-            ShutdownPlatform();
+            QuitPlatform();
             ShutdownScene();
+            ShutdownPlatform();
         }
         finally
         {
+            ShutdownTasks();
             if (ReferenceEquals(s_current, this))
                 s_current = null;
         }
@@ -69,6 +73,8 @@ public sealed partial class EngineContext : IDisposable
     partial void InitPlatform();
 
     partial void InitTasks();
+
+    partial void QuitPlatform();
 
     partial void ShutdownScene();
 

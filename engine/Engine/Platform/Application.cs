@@ -207,6 +207,12 @@ public sealed class Application
             return;
         IsQuitting = true;
         EventRaiser.Raise(Quitting, h => h());
+        SavePreferences();
+    }
+
+    /// <summary>Saves the preferences when they changed; a failure to write is logged as an error, not thrown.</summary>
+    internal void SavePreferences()
+    {
         try
         {
             _engine.Preferences.Save();
