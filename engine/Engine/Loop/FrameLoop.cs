@@ -33,7 +33,7 @@ public sealed class FrameLoop
     /// <summary>Set by <see cref="RequestStop"/>; hosts end their loop after the frame in which it was set.</summary>
     public bool StopRequested { get; private set; }
 
-    /// <summary>Raised once, the first time <see cref="RequestStop"/> is called.</summary>
+    /// <summary>Raised once, the first time <see cref="RequestStop"/> is called. A handler that throws is reported to the console.</summary>
     public event Action? Stopping;
 
     /// <summary>Asks the host to end the loop after the current frame.</summary>
@@ -42,7 +42,7 @@ public sealed class FrameLoop
         if (StopRequested)
             return;
         StopRequested = true;
-        Stopping?.Invoke();
+        EventRaiser.Raise(Stopping, static h => h());
     }
 
     /// <summary>

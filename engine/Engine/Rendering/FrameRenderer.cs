@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Loop;
 
 namespace Novaro.Engine.Rendering;
@@ -41,7 +42,8 @@ public sealed class FrameRenderer
 
     public Vector2 SurfaceSize => new(SurfaceWidth, SurfaceHeight);
 
-    /// <summary>Raised by <see cref="SetSurfaceSize"/> when the size changes, with the new width and height.</summary>
+    /// <summary>Raised by <see cref="SetSurfaceSize"/> when the size changes, with the new width and height. A
+    /// handler that throws is reported to the console; the host's frame goes on.</summary>
     public event Action<int, int>? SurfaceResized;
 
     /// <summary>The host's text measurement; by default a font-less estimate (wide scripts a full em, others half).</summary>
@@ -74,7 +76,7 @@ public sealed class FrameRenderer
             return;
         SurfaceWidth = width;
         SurfaceHeight = height;
-        SurfaceResized?.Invoke(width, height);
+        EventRaiser.Raise(SurfaceResized, h => h(width, height));
     }
 
     /// <summary>Half an em for most characters and a full em for East Asian wide ones; one em high.</summary>

@@ -56,7 +56,7 @@ public sealed class SceneWorld
     /// <summary>Name of the scene last loaded with <see cref="LoadScene"/>; empty before any load.</summary>
     public string ActiveSceneName { get; private set; } = string.Empty;
 
-    /// <summary>Raised at the end of <see cref="LoadScene"/> with the scene's name.</summary>
+    /// <summary>Raised at the end of <see cref="LoadScene"/> with the scene's name. A handler that throws is reported to the console.</summary>
     public event Action<string>? SceneLoaded;
 
     internal List<SceneObject> RootList => _roots;
@@ -103,7 +103,7 @@ public sealed class SceneWorld
             if (!root.KeepAcrossSceneLoads)
                 root.DestroyNow();
         ActiveSceneName = name;
-        SceneLoaded?.Invoke(name);
+        EventRaiser.Raise(SceneLoaded, h => h(name));
     }
 
     /// <summary>Calls <see cref="Behaviour.OnApplicationFocusChanged"/> on every awoken, alive behaviour whose object is active in the hierarchy.</summary>

@@ -49,22 +49,9 @@ public static class UnobservedFailures
 
     private static void Raise(Exception failure)
     {
-        var handlers = Reported;
-        if (handlers is null)
-        {
+        if (Reported is { } handlers)
+            EventRaiser.Raise(handlers, h => h(failure));
+        else
             EngineConsole.Exception(failure);
-            return;
-        }
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<Exception>)handler)(failure);
-            }
-            catch (Exception ex)
-            {
-                EngineConsole.Exception(ex);
-            }
-        }
     }
 }
