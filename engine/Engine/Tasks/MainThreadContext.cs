@@ -47,14 +47,19 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
-    /// <summary>Queues <paramref name="d"/> for the next drain. Any thread.</summary>
-    public override void Post(SendOrPostCallback d, object? state)
+    /// <summary>Queues <paramref name="d"/> for the next drain; after <see cref="Close"/> it is dropped. Any thread.</summary>
+    public override void Post(SendOrPostCallback d, object? state) => TryPost(d, state);
+
+    /// <summary>Like <see cref="Post"/>, answering false when the context is closed and the work was dropped.</summary>
+    internal bool TryPost(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
         lock (_gate)
         {
-            if (!_closed)
-                _queued.Add(new WorkItem(d, state, null));
+            if (_closed)
+                return false;
+            _queued.Add(new WorkItem(d, state, null));
+            return true;
         }
     }
 
