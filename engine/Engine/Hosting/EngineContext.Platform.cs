@@ -19,11 +19,10 @@ public sealed partial class EngineContext
         Application = new Application(this);
         Preferences = new Preferences(() => Application.DataFolder);
         SystemInfo = new SystemInfo(Settings, () => Application.DataFolder);
-        Screen = new Screen(Settings);
+        Screen = new Screen(Rendering);
         Loop.Stopping += Application.RaiseQuitting;
 
-        // The screen follows the surface the host draws on; behaviours hear of focus, pause and quit.
-        Rendering.SurfaceResized += Screen.SetSize;
+        // Behaviours hear of focus, pause and quit.
         Application.FocusChanged += Scenes.BroadcastApplicationFocus;
         Application.PauseChanged += Scenes.BroadcastApplicationPause;
         Application.Quitting += Scenes.BroadcastApplicationQuit;

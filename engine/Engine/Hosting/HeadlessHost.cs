@@ -9,8 +9,9 @@ namespace Novaro.Engine.Hosting;
 /// <see cref="Step"/> and <see cref="RunUntil"/>; nothing waits on the wall clock.
 /// </summary>
 /// <remarks>
-/// The drawing surface is <see cref="EngineSettings.WindowWidth"/> by <see cref="EngineSettings.WindowHeight"/>
-/// pixels; after each frame the host copies the frame's draw list into <see cref="LastFrame"/> instead of
+/// The drawing surface starts at <see cref="EngineSettings.WindowWidth"/> by <see cref="EngineSettings.WindowHeight"/>
+/// pixels; with no window to follow, it changes only when code sets it (<see cref="Platform.Screen.SetResolution"/>).
+/// After each frame the host copies the frame's draw list into <see cref="LastFrame"/> instead of
 /// drawing it, and text is measured with <see cref="FrameRenderer.ApproximateMeasure"/>.
 /// </remarks>
 public sealed class HeadlessHost : IDisposable
@@ -76,7 +77,6 @@ public sealed class HeadlessHost : IDisposable
 
     private void RunFrame()
     {
-        Context.Rendering.SetSurfaceSize(Context.Settings.WindowWidth, Context.Settings.WindowHeight);
         Context.Loop.RunFrame(Context.Settings.HeadlessStepSeconds);
         FramesRun++;
         var frame = Context.Rendering.Frame;

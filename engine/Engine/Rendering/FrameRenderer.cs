@@ -12,9 +12,10 @@ namespace Novaro.Engine.Rendering;
 /// Reached as <c>EngineContext.Rendering</c>.
 /// </summary>
 /// <remarks>
-/// The host owns the surface: it calls <see cref="SetSurfaceSize"/> before each frame with the drawable
-/// size in pixels (the window host: the window's size; the headless host: the configured window size), and
-/// supplies <see cref="MeasureText"/> for its font.
+/// The host owns the surface: the window host calls <see cref="SetSurfaceSize"/> before each frame with the
+/// window's drawable size in pixels; the headless host keeps the configured window size. The surface is also
+/// what <c>EngineContext.Screen</c> reports, and <c>Screen.SetResolution</c> sets it. The host supplies
+/// <see cref="MeasureText"/> for its font.
 /// </remarks>
 public sealed class FrameRenderer
 {
@@ -67,9 +68,10 @@ public sealed class FrameRenderer
         return _loop.AddStep(FrameStage.PostLateUpdate, name, () => draw(Frame), order);
     }
 
-    /// <summary>Hosts call this before each frame with the drawable size in pixels.</summary>
+    /// <summary>The window host calls this before each frame with the drawable size in pixels. Main thread.</summary>
     public void SetSurfaceSize(int width, int height)
     {
+        ThreadSafety.EnsureMainThread();
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
         if (width == SurfaceWidth && height == SurfaceHeight)
