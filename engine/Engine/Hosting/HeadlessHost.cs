@@ -38,8 +38,7 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        for (var i = 0; i < frames && !Context.Loop.StopRequested; i++)
-            RunFrame();
+        RunToEnd(frames);
     }
 
     /// <summary>
