@@ -81,6 +81,10 @@ public sealed class FrameLoopTests
         Assert.Equal(3, await host.RunUntil(() => frames == 3, maxFrames: 10));
         var ex = await Assert.ThrowsAsync<TimeoutException>(() => host.RunUntil(() => frames < 0, maxFrames: 5));
         Assert.Contains("frames < 0", ex.Message);
+
+        host.Context.Loop.RequestStop();
+        ex = await Assert.ThrowsAsync<TimeoutException>(() => host.RunUntil(() => frames < 0, maxFrames: 5));
+        Assert.Equal("'() => frames < 0' did not hold when the loop was asked to stop, after 0 frames", ex.Message);
     }
 
     [Theory]

@@ -43,8 +43,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds (tested before each frame), at most
-    /// <paramref name="maxFrames"/> of them. Answers the number of frames run; fails with the condition's
-    /// text when it never held.
+    /// <paramref name="maxFrames"/> of them, and none once the loop was asked to stop. Answers the number of
+    /// frames run; fails with the condition's text when it never held, saying whether the frames ran out or
+    /// the loop stopped.
     /// </summary>
     public Task<int> RunUntil(Func<bool> condition, int maxFrames,
         [CallerArgumentExpression(nameof(condition))] string? name = null)
@@ -54,8 +55,10 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition())
                 return Task.FromResult(frames);
-            if (frames >= maxFrames || Context.Loop.StopRequested)
+            if (frames >= maxFrames)
                 return Task.FromException<int>(new TimeoutException($"'{name}' did not hold within {maxFrames} frames"));
+            if (Context.Loop.StopRequested)
+                return Task.FromException<int>(new TimeoutException($"'{name}' did not hold when the loop was asked to stop, after {frames} frames"));
             RunFrame();
         }
     }
