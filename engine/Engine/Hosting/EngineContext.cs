@@ -8,11 +8,11 @@ namespace Novaro.Engine.Hosting;
 /// <see cref="Current"/>. The thread that creates it is the main thread.
 /// </summary>
 /// <remarks>
-/// Services are declared in partial files of their own concern (scene objects and rendering, application
-/// and platform, tasks); each hooks its set-up and shut-down through the partial methods below. Set-up
-/// runs scene, platform, tasks. Shut-down runs: quit (<see cref="Platform.Application.Quitting"/>, unless a
-/// stop request raised it already), scene (every object disabled and destroyed), platform (preferences
-/// saved, so changes made by destroy callbacks are kept), tasks last, so that quit and destroy callbacks
+/// Services are declared in partial files of their own concern (rendering, scene objects, application and
+/// platform, tasks); each hooks its set-up and shut-down through the partial methods below. Set-up runs
+/// rendering, scene, platform, tasks. Shut-down runs: quit (<see cref="Platform.Application.Quitting"/>,
+/// unless a stop request raised it already), scene (every object disabled and destroyed), rendering,
+/// platform (preferences saved, so changes made by destroy callbacks are kept), tasks last, so that quit and destroy callbacks
 /// still run under the main-thread context and an <c>await</c> in them never resumes on another thread.
 /// </remarks>
 public sealed partial class EngineContext : IDisposable
@@ -28,6 +28,7 @@ public sealed partial class EngineContext : IDisposable
         Settings = settings;
         MainThreadId = Environment.CurrentManagedThreadId;
         s_current = this;
+        InitRendering();
         InitScene();
         InitPlatform();
         InitTasks();
@@ -58,6 +59,7 @@ public sealed partial class EngineContext : IDisposable
         {
             QuitPlatform();
             ShutdownScene();
+            ShutdownRendering();
             ShutdownPlatform();
         }
         finally
@@ -68,6 +70,8 @@ public sealed partial class EngineContext : IDisposable
         }
     }
 
+    partial void InitRendering();
+
     partial void InitScene();
 
     partial void InitPlatform();
@@ -77,6 +81,8 @@ public sealed partial class EngineContext : IDisposable
     partial void QuitPlatform();
 
     partial void ShutdownScene();
+
+    partial void ShutdownRendering();
 
     partial void ShutdownPlatform();
 
