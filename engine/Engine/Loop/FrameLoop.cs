@@ -36,7 +36,8 @@ public sealed class FrameLoop
     /// <summary>Raised once, the first time <see cref="RequestStop"/> is called. A handler that throws is reported to the console.</summary>
     public event Action? Stopping;
 
-    /// <summary>Asks the host to end the loop after the current frame.</summary>
+    /// <summary>Asks the host to end the loop after the current frame. Main thread: the first call raises
+    /// <see cref="Stopping"/> on the calling thread, and the application's quit notification with it.</summary>
     public void RequestStop()
     {
         if (StopRequested)

@@ -18,7 +18,7 @@ namespace Novaro.Engine.Scene;
 /// context's drain, which runs at a negative order.</item>
 /// <item><see cref="FrameStage.LateUpdate"/>, order 0: late update.</item>
 /// <item><see cref="FrameStage.EndOfFrame"/>, order <see cref="DestroyStepOrder"/>: deferred destruction, after
-/// end-of-frame resumptions at the default order. Destroys queued while it runs are carried out in the same pass.</item>
+/// the end-of-frame resumptions (order <see cref="Tasks.FrameTasks.ResumeOrder"/>) and steps at the default order. Destroys queued while it runs are carried out in the same pass.</item>
 /// </list>
 /// Behaviours are called in the order they became enabled; one that is disabled or destroyed during a pass
 /// is not called again in that pass, one enabled during a pass first runs in the next.

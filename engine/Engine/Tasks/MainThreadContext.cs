@@ -4,8 +4,8 @@ using Novaro.Engine.Loop;
 namespace Novaro.Engine.Tasks;
 
 /// <summary>
-/// The engine's main-thread <see cref="SynchronizationContext"/>. Hosts install it as the current context
-/// of the main thread, so an <c>await</c> that started there resumes there. Posted work runs when the
+/// The engine's main-thread <see cref="SynchronizationContext"/>. The engine context installs it as the
+/// current context of the main thread, so an <c>await</c> that started there resumes there. Posted work runs when the
 /// frame loop drains the context, at <see cref="FrameStage.Update"/> with order <see cref="DrainOrder"/>
 /// (before behaviours' update at order 0).
 /// </summary>
