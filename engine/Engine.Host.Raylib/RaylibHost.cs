@@ -154,13 +154,15 @@ public sealed class RaylibHost : IDisposable
 
     private void Present(DrawList frame, string? screenshotPath)
     {
-        foreach (var command in frame.Commands)
-            if (command.Kind == DrawCommandKind.Text)
-                _font.Require(command.Text!);
+        // Indexed loops: a foreach over the read-only list interface would allocate an enumerator every frame.
+        var commands = frame.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            if (commands[i].Kind == DrawCommandKind.Text)
+                _font.Require(commands[i].Text!);
         BeginDrawing();
         ClearBackground(ToColor(frame.ClearColor));
-        foreach (var command in frame.Commands)
-            Draw(command);
+        for (var i = 0; i < commands.Count; i++)
+            Draw(commands[i]);
         if (screenshotPath is not null)
             SaveScreen(screenshotPath);
         EndDrawing();
