@@ -122,4 +122,14 @@ public sealed class FrameLoopTests
         Assert.True(reached);
         Assert.Contains(capture.OfKind(ConsoleEntryKind.Exception), e => e.Message.Contains("bad handler"));
     }
+
+    [Fact]
+    public void An_engine_that_fails_to_start_does_not_stay_current()
+    {
+        Assert.Throws<ArgumentException>(() => new HeadlessHost(new EngineSettings { ResourcesFolder = "bad\0folder" }));
+
+        Assert.Null(EngineContext.CurrentOrNull);
+        using var host = new HeadlessHost();
+        Assert.Same(host.Context, EngineContext.Current);
+    }
 }

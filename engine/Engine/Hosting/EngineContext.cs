@@ -28,10 +28,19 @@ public sealed partial class EngineContext : IDisposable
         Settings = settings;
         MainThreadId = Environment.CurrentManagedThreadId;
         s_current = this;
-        InitRendering();
-        InitScene();
-        InitPlatform();
-        InitTasks();
+        try
+        {
+            InitRendering();
+            InitScene();
+            InitPlatform();
+            InitTasks();
+        }
+        catch
+        {
+            // A half-made engine must not stay current: no other engine could start in this process.
+            s_current = null;
+            throw;
+        }
     }
 
     /// <summary>The running engine. Throws when no host is running.</summary>
