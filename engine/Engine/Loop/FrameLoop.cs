@@ -15,7 +15,6 @@ namespace Novaro.Engine.Loop;
 public sealed class FrameLoop
 {
     private readonly StageSteps[] _stages;
-    private long _nextSequence;
 
     public FrameLoop()
     {
@@ -53,7 +52,7 @@ public sealed class FrameLoop
     public IDisposable AddStep(FrameStage stage, string name, Action step, int order = 0)
     {
         ArgumentNullException.ThrowIfNull(step);
-        var entry = new StepEntry(name, step, order, _nextSequence++);
+        var entry = new StepEntry(name, step, order);
         _stages[(int)stage].Add(entry);
         return new StepHandle(_stages[(int)stage], entry);
     }
@@ -112,12 +111,11 @@ public sealed class FrameLoop
         }
     }
 
-    private sealed class StepEntry(string name, Action step, int order, long sequence)
+    private sealed class StepEntry(string name, Action step, int order)
     {
         public string Name { get; } = name;
         public Action Step { get; } = step;
         public int Order { get; } = order;
-        public long Sequence { get; } = sequence;
         public bool Removed { get; set; }
     }
 
@@ -126,6 +124,7 @@ public sealed class FrameLoop
         private readonly List<StepEntry> _steps = [];
         private StepEntry[]? _snapshot;
 
+        /// <summary>Inserts after every step of the same or a lower order, which keeps equal orders in insertion order.</summary>
         public void Add(StepEntry entry)
         {
             var index = _steps.FindLastIndex(s => s.Order <= entry.Order) + 1;
