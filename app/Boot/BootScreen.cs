@@ -23,6 +23,11 @@ public sealed class BootScreen : Behaviour
     private IDisposable? _drawer;
     private float _progress;
 
+    // The status line is formatted again only when it changes, so a settled boot screen allocates nothing per frame.
+    private string? _statusLine;
+    private string? _statusLineText;
+    private float _statusLineProgress;
+
     /// <summary>Seconds the bar takes to fill on its own; 0 leaves the bar to <see cref="Progress"/>.</summary>
     public double AutoFillSeconds { get; set; } = 3;
 
@@ -69,9 +74,20 @@ public sealed class BootScreen : Behaviour
             draw.FillRectangle(fill, BarFill);
         draw.OutlineRectangle(bar, BarFrame, thickness: MathF.Max(1, inset / 2));
 
-        var status = string.Create(CultureInfo.InvariantCulture, $"{Status} {_progress * 100:0}%");
+        var status = StatusLine();
         var statusSize = draw.MeasureText(status, layout.StatusFontSize);
         draw.DrawText(status, new Vector2((surface.X - statusSize.X) / 2, bar.Bottom + layout.StatusFontSize * 0.6f),
             layout.StatusFontSize, TitleColor);
+    }
+
+    private string StatusLine()
+    {
+        if (_statusLine is null || !ReferenceEquals(_statusLineText, Status) || _statusLineProgress != _progress)
+        {
+            _statusLine = string.Create(CultureInfo.InvariantCulture, $"{Status} {_progress * 100:0}%");
+            _statusLineText = Status;
+            _statusLineProgress = _progress;
+        }
+        return _statusLine;
     }
 }

@@ -3,7 +3,7 @@ using System.Drawing;
 namespace Novaro.App.Boot;
 
 /// <summary>Where the boot screen puts its parts on a surface of a given size, in pixels.</summary>
-public sealed record BootScreenLayout(float TitleTop, float TitleFontSize, RectangleF Bar, float StatusFontSize)
+public readonly record struct BootScreenLayout(float TitleTop, float TitleFontSize, RectangleF Bar, float StatusFontSize)
 {
     public static BootScreenLayout For(float width, float height)
     {

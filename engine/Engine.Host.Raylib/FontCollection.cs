@@ -25,12 +25,13 @@ internal static class FontCollection
         var faces = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
         if (faces == 0)
             return null;
-        var offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
-        if (offset < 12 || offset + 12 > (uint)data.Length)
+        // Sums in long: an offset near the top of the 32-bit range must not wrap round to a small one.
+        long offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
+        if (offset < 12 || offset + 12 > data.Length)
             return null;
         var tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan((int)offset + 4));
         var directoryLength = 12 + 16 * tables;
-        if (offset + directoryLength > (uint)data.Length)
+        if (offset + directoryLength > data.Length)
             return null;
         // Every table must start past the bytes the directory is copied onto.
         for (var i = 0; i < tables; i++)
@@ -40,7 +41,7 @@ internal static class FontCollection
                 return null;
         }
         var face = (byte[])data.Clone();
-        Array.Copy(data, offset, face, 0, directoryLength);
+        Array.Copy(data, (int)offset, face, 0, directoryLength);
         return face;
     }
 }

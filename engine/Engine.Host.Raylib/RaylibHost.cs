@@ -19,7 +19,8 @@ namespace Novaro.Engine.Host.Raylib;
 /// <para>Each frame: the surface size is set from the window, the frame runs with the real time elapsed
 /// since the previous frame (0 for the first), then the frame's <see cref="DrawList"/> is drawn and presented.
 /// Pacing follows <see cref="Loop.FrameClock.TargetFrameRate"/>, re-read every frame; -1 paces at 60.</para>
-/// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop"/> was called, when
+/// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop"/> was called (a stop
+/// asked for by the window's focus, pause or resize notifications, which run between frames, runs no further frame), when
 /// the window is asked to close, or after <see cref="EngineSettings.Frames"/> frames. When
 /// <see cref="EngineSettings.ScreenshotPath"/> is set, the frame that ends the loop by count or by a stop
 /// request is saved there as a PNG (a frame ended by closing the window is not).</para>
@@ -44,20 +45,27 @@ public sealed class RaylibHost : IDisposable
         InitWindow(settings.WindowWidth, settings.WindowHeight, settings.WindowTitle);
         if (!IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        FontAtlas? font = null;
+        EngineContext? context = null;
         try
         {
-            _font = new FontAtlas();
-            Context = new EngineContext(settings);
+            font = new FontAtlas();
+            context = new EngineContext(settings);
+            context.Rendering.MeasureText = font.Measure;
+            context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
+            context.Screen.ResolutionChanged += ApplyResolution;
+            context.SystemInfo.SetGraphicsDevice(GraphicsDevice.Name());
         }
         catch
         {
+            // Nothing outlives a failed start: the engine is no longer current, and the atlas goes before its GL context.
+            context?.Dispose();
+            font?.Dispose();
             CloseWindow();
             throw;
         }
-        Context.Rendering.MeasureText = _font.Measure;
-        Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
-        Context.Screen.ResolutionChanged += ApplyResolution;
-        Context.SystemInfo.SetGraphicsDevice(GraphicsDevice.Name());
+        _font = font;
+        Context = context;
     }
 
     public EngineContext Context { get; }
@@ -76,11 +84,14 @@ public sealed class RaylibHost : IDisposable
         var settings = Context.Settings;
         var clock = Stopwatch.StartNew();
         var previous = TimeSpan.Zero;
-        while (!loop.StopRequested && !WindowShouldClose() && (settings.Frames is not { } limit || FramesRun < limit))
+        while (!WindowShouldClose() && (settings.Frames is not { } limit || FramesRun < limit))
         {
+            // Focus, pause and resize handlers run here and may ask to stop: then no further frame runs.
             PollWindowState();
             ApplyFrameRate(loop.Clock.TargetFrameRate);
             Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
+            if (loop.StopRequested)
+                break;
             var now = clock.Elapsed;
             loop.RunFrame(FramesRun == 0 ? 0 : (now - previous).TotalSeconds);
             previous = now;
@@ -143,13 +154,15 @@ public sealed class RaylibHost : IDisposable
 
     private void Present(DrawList frame, string? screenshotPath)
     {
-        foreach (var command in frame.Commands)
-            if (command.Kind == DrawCommandKind.Text)
-                _font.Require(command.Text!);
+        // Indexed loops: a foreach over the read-only list interface would allocate an enumerator every frame.
+        var commands = frame.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            if (commands[i].Kind == DrawCommandKind.Text)
+                _font.Require(commands[i].Text!);
         BeginDrawing();
         ClearBackground(ToColor(frame.ClearColor));
-        foreach (var command in frame.Commands)
-            Draw(command);
+        for (var i = 0; i < commands.Count; i++)
+            Draw(commands[i]);
         if (screenshotPath is not null)
             SaveScreen(screenshotPath);
         EndDrawing();

@@ -51,6 +51,8 @@ public sealed class HostHelperTests
 
         BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(12), (uint)data.Length); // face offset past the end
         Assert.Null(FontCollection.FirstFace(data));
+        BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(12), uint.MaxValue - 4); // wraps round in 32 bits
+        Assert.Null(FontCollection.FirstFace(data));
         Assert.Null(FontCollection.FirstFace([1, 2, 3]));
     }
 }

@@ -81,5 +81,55 @@ public sealed class FrameLoopTests
         Assert.Equal(3, await host.RunUntil(() => frames == 3, maxFrames: 10));
         var ex = await Assert.ThrowsAsync<TimeoutException>(() => host.RunUntil(() => frames < 0, maxFrames: 5));
         Assert.Contains("frames < 0", ex.Message);
+
+        host.Context.Loop.RequestStop();
+        ex = await Assert.ThrowsAsync<TimeoutException>(() => host.RunUntil(() => frames < 0, maxFrames: 5));
+        Assert.Equal("'() => frames < 0' did not hold when the loop was asked to stop, after 0 frames", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("resize")]
+    [InlineData("scene loaded")]
+    public void A_throwing_notification_handler_is_reported_and_the_next_handler_still_runs(string notification)
+    {
+        using var host = new HeadlessHost();
+        var context = host.Context;
+        var reached = false;
+        Action raise;
+        switch (notification)
+        {
+            case "stop":
+                context.Loop.Stopping += () => throw new InvalidOperationException("bad handler");
+                context.Loop.Stopping += () => reached = true;
+                raise = context.Loop.RequestStop;
+                break;
+            case "resize":
+                context.Rendering.SurfaceResized += (_, _) => throw new InvalidOperationException("bad handler");
+                context.Rendering.SurfaceResized += (_, _) => reached = true;
+                raise = () => context.Rendering.SetSurfaceSize(640, 480);
+                break;
+            default:
+                context.Scenes.SceneLoaded += _ => throw new InvalidOperationException("bad handler");
+                context.Scenes.SceneLoaded += _ => reached = true;
+                raise = () => context.Scenes.LoadScene("next");
+                break;
+        }
+        using var capture = EngineConsole.Capture();
+
+        raise();
+
+        Assert.True(reached);
+        Assert.Contains(capture.OfKind(ConsoleEntryKind.Exception), e => e.Message.Contains("bad handler"));
+    }
+
+    [Fact]
+    public void An_engine_that_fails_to_start_does_not_stay_current()
+    {
+        Assert.Throws<ArgumentException>(() => new HeadlessHost(new EngineSettings { ResourcesFolder = "bad\0folder" }));
+
+        Assert.Null(EngineContext.CurrentOrNull);
+        using var host = new HeadlessHost();
+        Assert.Same(host.Context, EngineContext.Current);
     }
 }

@@ -20,7 +20,10 @@ public static class EngineConsole
         [StackTraceMode.None, StackTraceMode.None, StackTraceMode.Full, StackTraceMode.Full];
     private static readonly List<ConsoleCapture> s_captures = [];
 
-    /// <summary>Raised after every entry, on the writing thread.</summary>
+    /// <summary>
+    /// Raised after every entry, on the writing thread. A handler that throws does not reach the writer (the
+    /// console is where every guard reports): its failure is kept as an exception entry that is not raised again.
+    /// </summary>
     public static event Action<ConsoleEntry>? EntryWritten;
 
     /// <summary>When false, entries reach only captures and <see cref="EntryWritten"/>, not the standard streams.</summary>
@@ -84,18 +87,35 @@ public static class EngineConsole
     {
         var stack = stackOverride ?? (GetStackTraceMode(kind) == StackTraceMode.Full ? CurrentStack(skipFrames + 1) : string.Empty);
         var entry = new ConsoleEntry(kind, message ?? string.Empty, stack);
-        bool captured;
+        Keep(entry);
+        if (EntryWritten is not { } handlers)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<ConsoleEntry>)handler)(entry);
+            }
+            catch (Exception ex)
+            {
+                // Kept but not raised: a handler that fails on every entry would otherwise never stop.
+                Keep(new ConsoleEntry(ConsoleEntryKind.Exception, ex.ToString(), string.Empty));
+            }
+        }
+    }
+
+    /// <summary>Hands <paramref name="entry"/> to the captures, or else to the standard streams.</summary>
+    private static void Keep(ConsoleEntry entry)
+    {
         lock (s_gate)
         {
-            captured = s_captures.Count > 0;
             foreach (var capture in s_captures)
                 capture.Add(entry);
-            if (!captured && EchoToStandardStreams)
+            if (s_captures.Count == 0 && EchoToStandardStreams)
             {
-                var writer = kind == ConsoleEntryKind.Log ? System.Console.Out : System.Console.Error;
+                var writer = entry.Kind == ConsoleEntryKind.Log ? System.Console.Out : System.Console.Error;
                 writer.WriteLine(entry.StackTrace.Length == 0 ? entry.Message : entry.Message + "\n" + entry.StackTrace);
             }
         }
-        EntryWritten?.Invoke(entry);
     }
 }

@@ -19,21 +19,23 @@ public sealed partial class EngineContext
         Application = new Application(this);
         Preferences = new Preferences(() => Application.DataFolder);
         SystemInfo = new SystemInfo(Settings, () => Application.DataFolder);
-        Screen = new Screen(Settings);
+        Screen = new Screen(Rendering);
         Loop.Stopping += Application.RaiseQuitting;
 
-        // The screen follows the surface the host draws on; behaviours hear of focus, pause and quit.
-        Rendering.SurfaceResized += Screen.SetSize;
+        // Behaviours hear of focus, pause and quit.
         Application.FocusChanged += Scenes.BroadcastApplicationFocus;
         Application.PauseChanged += Scenes.BroadcastApplicationPause;
         Application.Quitting += Scenes.BroadcastApplicationQuit;
     }
 
-    /// <summary>An engine that shuts down without having been asked to stop quits here: <see cref="Platform.Application.Quitting"/>
-    /// is raised and the preferences are saved.</summary>
-    partial void ShutdownPlatform()
+    /// <summary>An engine that shuts down without having been asked to stop quits here, before any object is
+    /// destroyed: <see cref="Platform.Application.Quitting"/> is raised and the preferences are saved.</summary>
+    partial void QuitPlatform()
     {
         Loop.Stopping -= Application.RaiseQuitting;
         Application.RaiseQuitting();
     }
+
+    /// <summary>After the scene is gone: saves what destroy callbacks changed in the preferences.</summary>
+    partial void ShutdownPlatform() => Application.SavePreferences();
 }

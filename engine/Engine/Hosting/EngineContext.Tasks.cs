@@ -14,6 +14,14 @@ public sealed partial class EngineContext
 
     internal FrameScheduler Scheduler { get; private set; } = null!;
 
+    /// <summary>
+    /// Queues <paramref name="work"/> for the running engine's main thread when called from another thread.
+    /// Answers false, queueing nothing, when the caller should run it itself: on the main thread, with no
+    /// engine, or once the main-thread context has closed at shut-down (work posted then would be lost).
+    /// </summary>
+    internal static bool PostFromOtherThread(SendOrPostCallback work, object? state) =>
+        CurrentOrNull is { IsMainThread: false } engine && engine.MainThread.TryPost(work, state);
+
     partial void InitTasks()
     {
         MainThread = new MainThreadContext();

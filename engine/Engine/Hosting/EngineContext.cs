@@ -8,9 +8,12 @@ namespace Novaro.Engine.Hosting;
 /// <see cref="Current"/>. The thread that creates it is the main thread.
 /// </summary>
 /// <remarks>
-/// Services are declared in partial files of their own concern (scene objects, application and
-/// platform, tasks); each hooks its set-up and shut-down through the partial methods below, so the
-/// order of set-up is: scene, platform, tasks; shut-down runs in reverse.
+/// Services are declared in partial files of their own concern (rendering, scene objects, application and
+/// platform, tasks); each hooks its set-up and shut-down through the partial methods below. Set-up runs
+/// rendering, scene, platform, tasks. Shut-down runs: quit (<see cref="Platform.Application.Quitting"/>,
+/// unless a stop request raised it already), scene (every object disabled and destroyed), rendering,
+/// platform (preferences saved, so changes made by destroy callbacks are kept), tasks last, so that quit and destroy callbacks
+/// still run under the main-thread context and an <c>await</c> in them never resumes on another thread.
 /// </remarks>
 public sealed partial class EngineContext : IDisposable
 {
@@ -25,9 +28,19 @@ public sealed partial class EngineContext : IDisposable
         Settings = settings;
         MainThreadId = Environment.CurrentManagedThreadId;
         s_current = this;
-        InitScene();
-        InitPlatform();
-        InitTasks();
+        try
+        {
+            InitRendering();
+            InitScene();
+            InitPlatform();
+            InitTasks();
+        }
+        catch
+        {
+            // A half-made engine must not stay current: no other engine could start in this process.
+            s_current = null;
+            throw;
+        }
     }
 
     /// <summary>The running engine. Throws when no host is running.</summary>
@@ -53,16 +66,20 @@ public sealed partial class EngineContext : IDisposable
         _disposed = true;
         try
         {
-            ShutdownTasks();
-            ShutdownPlatform();
+            QuitPlatform();
             ShutdownScene();
+            ShutdownRendering();
+            ShutdownPlatform();
         }
         finally
         {
+            ShutdownTasks();
             if (ReferenceEquals(s_current, this))
                 s_current = null;
         }
     }
+
+    partial void InitRendering();
 
     partial void InitScene();
 
@@ -70,7 +87,11 @@ public sealed partial class EngineContext : IDisposable
 
     partial void InitTasks();
 
+    partial void QuitPlatform();
+
     partial void ShutdownScene();
+
+    partial void ShutdownRendering();
 
     partial void ShutdownPlatform();
 

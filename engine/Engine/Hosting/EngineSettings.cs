@@ -89,7 +89,8 @@ public sealed class EngineSettings
         var s = new EngineSettings
         {
             Headless = env("NOVARO_HEADLESS") is "1" or "true",
-            Frames = int.TryParse(env("NOVARO_FRAMES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : null,
+            // Like an unparsable value, a negative count is ignored (the command line refuses one).
+            Frames = int.TryParse(env("NOVARO_FRAMES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : null,
             ScreenshotPath = NullIfEmpty(env("NOVARO_SCREENSHOT")),
             DataFolder = NullIfEmpty(env("NOVARO_DATA_DIR")),
             ResourcesFolder = NullIfEmpty(env("NOVARO_RESOURCES_DIR")),

@@ -9,8 +9,9 @@ namespace Novaro.Engine.Hosting;
 /// <see cref="Step"/> and <see cref="RunUntil"/>; nothing waits on the wall clock.
 /// </summary>
 /// <remarks>
-/// The drawing surface is <see cref="EngineSettings.WindowWidth"/> by <see cref="EngineSettings.WindowHeight"/>
-/// pixels; after each frame the host copies the frame's draw list into <see cref="LastFrame"/> instead of
+/// The drawing surface starts at <see cref="EngineSettings.WindowWidth"/> by <see cref="EngineSettings.WindowHeight"/>
+/// pixels; with no window to follow, it changes only when code sets it (<see cref="Platform.Screen.SetResolution"/>).
+/// After each frame the host copies the frame's draw list into <see cref="LastFrame"/> instead of
 /// drawing it, and text is measured with <see cref="FrameRenderer.ApproximateMeasure"/>.
 /// </remarks>
 public sealed class HeadlessHost : IDisposable
@@ -37,14 +38,14 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        for (var i = 0; i < frames && !Context.Loop.StopRequested; i++)
-            RunFrame();
+        RunToEnd(frames);
     }
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds (tested before each frame), at most
-    /// <paramref name="maxFrames"/> of them. Answers the number of frames run; fails with the condition's
-    /// text when it never held.
+    /// <paramref name="maxFrames"/> of them, and none once the loop was asked to stop. Answers the number of
+    /// frames run; fails with the condition's text when it never held, saying whether the frames ran out or
+    /// the loop stopped.
     /// </summary>
     public Task<int> RunUntil(Func<bool> condition, int maxFrames,
         [CallerArgumentExpression(nameof(condition))] string? name = null)
@@ -54,8 +55,10 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition())
                 return Task.FromResult(frames);
-            if (frames >= maxFrames || Context.Loop.StopRequested)
+            if (frames >= maxFrames)
                 return Task.FromException<int>(new TimeoutException($"'{name}' did not hold within {maxFrames} frames"));
+            if (Context.Loop.StopRequested)
+                return Task.FromException<int>(new TimeoutException($"'{name}' did not hold when the loop was asked to stop, after {frames} frames"));
             RunFrame();
         }
     }
@@ -76,7 +79,6 @@ public sealed class HeadlessHost : IDisposable
 
     private void RunFrame()
     {
-        Context.Rendering.SetSurfaceSize(Context.Settings.WindowWidth, Context.Settings.WindowHeight);
         Context.Loop.RunFrame(Context.Settings.HeadlessStepSeconds);
         FramesRun++;
         var frame = Context.Rendering.Frame;

@@ -15,7 +15,6 @@ namespace Novaro.Engine.Loop;
 public sealed class FrameLoop
 {
     private readonly StageSteps[] _stages;
-    private long _nextSequence;
 
     public FrameLoop()
     {
@@ -33,16 +32,17 @@ public sealed class FrameLoop
     /// <summary>Set by <see cref="RequestStop"/>; hosts end their loop after the frame in which it was set.</summary>
     public bool StopRequested { get; private set; }
 
-    /// <summary>Raised once, the first time <see cref="RequestStop"/> is called.</summary>
+    /// <summary>Raised once, the first time <see cref="RequestStop"/> is called. A handler that throws is reported to the console.</summary>
     public event Action? Stopping;
 
-    /// <summary>Asks the host to end the loop after the current frame.</summary>
+    /// <summary>Asks the host to end the loop after the current frame. Main thread: the first call raises
+    /// <see cref="Stopping"/> on the calling thread, and the application's quit notification with it.</summary>
     public void RequestStop()
     {
         if (StopRequested)
             return;
         StopRequested = true;
-        Stopping?.Invoke();
+        EventRaiser.Raise(Stopping, static h => h());
     }
 
     /// <summary>
@@ -52,7 +52,7 @@ public sealed class FrameLoop
     public IDisposable AddStep(FrameStage stage, string name, Action step, int order = 0)
     {
         ArgumentNullException.ThrowIfNull(step);
-        var entry = new StepEntry(name, step, order, _nextSequence++);
+        var entry = new StepEntry(name, step, order);
         _stages[(int)stage].Add(entry);
         return new StepHandle(_stages[(int)stage], entry);
     }
@@ -111,12 +111,11 @@ public sealed class FrameLoop
         }
     }
 
-    private sealed class StepEntry(string name, Action step, int order, long sequence)
+    private sealed class StepEntry(string name, Action step, int order)
     {
         public string Name { get; } = name;
         public Action Step { get; } = step;
         public int Order { get; } = order;
-        public long Sequence { get; } = sequence;
         public bool Removed { get; set; }
     }
 
@@ -125,6 +124,7 @@ public sealed class FrameLoop
         private readonly List<StepEntry> _steps = [];
         private StepEntry[]? _snapshot;
 
+        /// <summary>Inserts after every step of the same or a lower order, which keeps equal orders in insertion order.</summary>
         public void Add(StepEntry entry)
         {
             var index = _steps.FindLastIndex(s => s.Order <= entry.Order) + 1;

@@ -18,7 +18,7 @@ namespace Novaro.Engine.Platform;
 /// other handlers still run.</para>
 /// <para><see cref="Quitting"/> is raised exactly once: when the loop is first asked to stop (by
 /// <see cref="Quit"/> or by <see cref="FrameLoop.RequestStop"/>), or else when the engine shuts down. The
-/// preferences are saved right after its handlers ran.</para>
+/// preferences are saved right after its handlers ran, and again at shut-down once the scene is destroyed.</para>
 /// </remarks>
 public sealed class Application
 {
@@ -207,6 +207,12 @@ public sealed class Application
             return;
         IsQuitting = true;
         EventRaiser.Raise(Quitting, h => h());
+        SavePreferences();
+    }
+
+    /// <summary>Saves the preferences when they changed; a failure to write is logged as an error, not thrown.</summary>
+    internal void SavePreferences()
+    {
         try
         {
             _engine.Preferences.Save();

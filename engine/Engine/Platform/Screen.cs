@@ -1,15 +1,18 @@
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
+using Novaro.Engine.Rendering;
 
 namespace Novaro.Engine.Platform;
 
 /// <summary>
-/// The screen as the application sees it: on a desktop, the window's drawable area. Main thread only.
+/// The screen as the application sees it: on a desktop, the window's drawable area, which is the render
+/// surface (<see cref="FrameRenderer.SurfaceWidth"/> × <see cref="FrameRenderer.SurfaceHeight"/>). Main thread only.
 /// </summary>
 /// <remarks>
-/// The size starts at <see cref="EngineSettings.WindowWidth"/> × <see cref="EngineSettings.WindowHeight"/>. The
-/// window host reports resizes through <c>SetSize</c>; <see cref="SetResolution"/> is the application asking for
-/// a size, which the window host applies to its window when it sees <see cref="ResolutionChanged"/>.
+/// The size starts at <see cref="EngineSettings.WindowWidth"/> × <see cref="EngineSettings.WindowHeight"/> and
+/// follows the surface: the window host sets it from the window every frame. <see cref="SetResolution"/> is
+/// the application asking for a size: it becomes the surface at once, and the window host applies it to its
+/// window when it sees <see cref="ResolutionChanged"/> (the headless host has no window, so the size stays).
 /// </remarks>
 public sealed class Screen
 {
@@ -19,19 +22,21 @@ public sealed class Screen
     /// <summary><see cref="SleepTimeout"/> value that leaves sleeping to the system's own setting.</summary>
     public const int SystemSetting = -2;
 
-    public Screen(EngineSettings settings)
+    private readonly FrameRenderer _surface;
+
+    internal Screen(FrameRenderer surface) => _surface = surface;
+
+    /// <summary>Raised on the main thread with the new width and height whenever the size changes (it is
+    /// <see cref="FrameRenderer.SurfaceResized"/>).</summary>
+    public event Action<int, int>? ResolutionChanged
     {
-        ArgumentNullException.ThrowIfNull(settings);
-        Width = Math.Max(1, settings.WindowWidth);
-        Height = Math.Max(1, settings.WindowHeight);
+        add => _surface.SurfaceResized += value;
+        remove => _surface.SurfaceResized -= value;
     }
 
-    /// <summary>Raised on the main thread with the new width and height whenever the size changes.</summary>
-    public event Action<int, int>? ResolutionChanged;
+    public int Width => _surface.SurfaceWidth;
 
-    public int Width { get; private set; }
-
-    public int Height { get; private set; }
+    public int Height => _surface.SurfaceHeight;
 
     public bool FullScreen { get; private set; }
 
@@ -54,21 +59,18 @@ public sealed class Screen
     /// <summary>Asks for a screen of <paramref name="width"/> × <paramref name="height"/> pixels; both must be positive.</summary>
     public void SetResolution(int width, int height, bool fullScreen)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         FullScreen = fullScreen;
         SetSize(width, height);
     }
 
-    /// <summary>Records the window's drawable size; the window host calls it when the window is resized.
-    /// Raises <see cref="ResolutionChanged"/> when the size differs.</summary>
+    /// <summary>Sets the surface to a positive size; raises <see cref="ResolutionChanged"/> when the size differs.</summary>
     internal void SetSize(int width, int height)
     {
         ThreadSafety.EnsureMainThread();
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        if (width == Width && height == Height)
-            return;
-        Width = width;
-        Height = height;
-        EventRaiser.Raise(ResolutionChanged, h => h(width, height));
+        _surface.SetSurfaceSize(width, height);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Loop;
 
 namespace Novaro.Engine.Rendering;
@@ -11,9 +12,10 @@ namespace Novaro.Engine.Rendering;
 /// Reached as <c>EngineContext.Rendering</c>.
 /// </summary>
 /// <remarks>
-/// The host owns the surface: it calls <see cref="SetSurfaceSize"/> before each frame with the drawable
-/// size in pixels (the window host: the window's size; the headless host: the configured window size), and
-/// supplies <see cref="MeasureText"/> for its font.
+/// The host owns the surface: the window host calls <see cref="SetSurfaceSize"/> before each frame with the
+/// window's drawable size in pixels; the headless host keeps the configured window size. The surface is also
+/// what <c>EngineContext.Screen</c> reports, and <c>Screen.SetResolution</c> sets it. The host supplies
+/// <see cref="MeasureText"/> for its font.
 /// </remarks>
 public sealed class FrameRenderer
 {
@@ -41,7 +43,8 @@ public sealed class FrameRenderer
 
     public Vector2 SurfaceSize => new(SurfaceWidth, SurfaceHeight);
 
-    /// <summary>Raised by <see cref="SetSurfaceSize"/> when the size changes, with the new width and height.</summary>
+    /// <summary>Raised by <see cref="SetSurfaceSize"/> when the size changes, with the new width and height. A
+    /// handler that throws is reported to the console; the host's frame goes on.</summary>
     public event Action<int, int>? SurfaceResized;
 
     /// <summary>The host's text measurement; by default a font-less estimate (wide scripts a full em, others half).</summary>
@@ -65,16 +68,17 @@ public sealed class FrameRenderer
         return _loop.AddStep(FrameStage.PostLateUpdate, name, () => draw(Frame), order);
     }
 
-    /// <summary>Hosts call this before each frame with the drawable size in pixels.</summary>
+    /// <summary>The window host calls this before each frame with the drawable size in pixels. Main thread.</summary>
     public void SetSurfaceSize(int width, int height)
     {
+        ThreadSafety.EnsureMainThread();
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
         if (width == SurfaceWidth && height == SurfaceHeight)
             return;
         SurfaceWidth = width;
         SurfaceHeight = height;
-        SurfaceResized?.Invoke(width, height);
+        EventRaiser.Raise(SurfaceResized, h => h(width, height));
     }
 
     /// <summary>Half an em for most characters and a full em for East Asian wide ones; one em high.</summary>

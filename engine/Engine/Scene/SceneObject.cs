@@ -381,14 +381,7 @@ public sealed class SceneObject
 
     private void DestroyTree()
     {
-        foreach (var child in _children.ToArray())
-        {
-            if (child._parent != this || !child.IsAlive)
-                continue;
-            child._dying = true;
-            child.DestroyTree();
-        }
-        _children.Clear();
+        DestroyChildren();
         foreach (var component in _components.ToArray())
         {
             if (component is Behaviour behaviour)
@@ -396,8 +389,27 @@ public sealed class SceneObject
             component.MarkDead();
         }
         _components.Clear();
+        // Children made here by this object's own destroy callbacks go with it too.
+        DestroyChildren();
         IsAlive = false;
         IsDestroyPending = false;
+    }
+
+    /// <summary>Destroys every child, including children that destroy callbacks add meanwhile (they would
+    /// otherwise stay alive under a dead parent, out of every tree).</summary>
+    private void DestroyChildren()
+    {
+        while (_children.Count > 0)
+        {
+            foreach (var child in _children.ToArray())
+            {
+                if (child._parent != this || !child.IsAlive)
+                    continue;
+                child._dying = true;
+                child.DestroyTree();
+            }
+            _children.RemoveAll(c => c._parent != this || !c.IsAlive);
+        }
     }
 
     internal void EnsureAlive()

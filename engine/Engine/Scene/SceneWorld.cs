@@ -18,7 +18,7 @@ namespace Novaro.Engine.Scene;
 /// context's drain, which runs at a negative order.</item>
 /// <item><see cref="FrameStage.LateUpdate"/>, order 0: late update.</item>
 /// <item><see cref="FrameStage.EndOfFrame"/>, order <see cref="DestroyStepOrder"/>: deferred destruction, after
-/// end-of-frame resumptions at the default order. Destroys queued while it runs are carried out in the same pass.</item>
+/// the end-of-frame resumptions (order <see cref="Tasks.FrameTasks.ResumeOrder"/>) and steps at the default order. Destroys queued while it runs are carried out in the same pass.</item>
 /// </list>
 /// Behaviours are called in the order they became enabled; one that is disabled or destroyed during a pass
 /// is not called again in that pass, one enabled during a pass first runs in the next.
@@ -56,7 +56,7 @@ public sealed class SceneWorld
     /// <summary>Name of the scene last loaded with <see cref="LoadScene"/>; empty before any load.</summary>
     public string ActiveSceneName { get; private set; } = string.Empty;
 
-    /// <summary>Raised at the end of <see cref="LoadScene"/> with the scene's name.</summary>
+    /// <summary>Raised at the end of <see cref="LoadScene"/> with the scene's name. A handler that throws is reported to the console.</summary>
     public event Action<string>? SceneLoaded;
 
     internal List<SceneObject> RootList => _roots;
@@ -103,7 +103,7 @@ public sealed class SceneWorld
             if (!root.KeepAcrossSceneLoads)
                 root.DestroyNow();
         ActiveSceneName = name;
-        SceneLoaded?.Invoke(name);
+        EventRaiser.Raise(SceneLoaded, h => h(name));
     }
 
     /// <summary>Calls <see cref="Behaviour.OnApplicationFocusChanged"/> on every awoken, alive behaviour whose object is active in the hierarchy.</summary>

@@ -11,6 +11,7 @@ namespace Novaro.Engine.Tasks;
 /// Waiters are completed on the main thread inside the stage's step, without asynchronous continuations,
 /// so an <c>await</c> that captured the main-thread context resumes right there, in that stage. Waiters
 /// added while a stage or a check runs are first considered at the next run. Registration is thread-safe.
+/// The lists are double-buffered, so a frame with waits pending allocates nothing here.
 /// </remarks>
 internal sealed class FrameScheduler : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed class FrameScheduler : IDisposable
     private readonly object _gate = new();
     private readonly FrameLoop _loop;
     private readonly List<Waiter>[] _stageWaiters;
+    private readonly List<Waiter>[] _stageResuming;
     private readonly List<IDisposable> _steps = [];
     private List<Waiter> _checked = [];
     private List<Waiter> _checking = [];
@@ -26,11 +28,14 @@ internal sealed class FrameScheduler : IDisposable
     public FrameScheduler(FrameLoop loop, MainThreadContext mainThread)
     {
         _loop = loop;
-        _stageWaiters = new List<Waiter>[Enum.GetValues<FrameStage>().Length];
+        var stages = Enum.GetValues<FrameStage>();
+        _stageWaiters = new List<Waiter>[stages.Length];
+        _stageResuming = new List<Waiter>[stages.Length];
         _steps.Add(loop.AddStep(FrameStage.Update, "Tasks.Drain", mainThread.Drain, MainThreadContext.DrainOrder));
-        foreach (var stage in Enum.GetValues<FrameStage>())
+        foreach (var stage in stages)
         {
             _stageWaiters[(int)stage] = [];
+            _stageResuming[(int)stage] = [];
             var s = stage;
             _steps.Add(loop.AddStep(stage, "Tasks.Resume", () => ResumeStage(s), FrameTasks.ResumeOrder));
         }
@@ -84,16 +89,20 @@ internal sealed class FrameScheduler : IDisposable
 
     private void ResumeStage(FrameStage stage)
     {
+        var i = (int)stage;
         List<Waiter> due;
         lock (_gate)
         {
-            due = _stageWaiters[(int)stage];
+            due = _stageWaiters[i];
             if (due.Count == 0)
                 return;
-            _stageWaiters[(int)stage] = [];
+            // Waiters added while these resume go to the emptied spare list, for the stage's next run.
+            _stageWaiters[i] = _stageResuming[i];
+            _stageResuming[i] = due;
         }
         foreach (var waiter in due)
             waiter.Complete();
+        due.Clear();
     }
 
     private void CheckWaits()
@@ -104,21 +113,26 @@ internal sealed class FrameScheduler : IDisposable
                 return;
             (_checked, _checking) = (_checking, _checked);
         }
-        var keep = new List<Waiter>();
-        foreach (var waiter in _checking)
+        // The waiters still waiting are moved to the front of the list, in order.
+        var kept = 0;
+        for (var i = 0; i < _checking.Count; i++)
         {
+            var waiter = _checking[i];
             if (waiter.Task.IsCompleted)
                 continue;
             if (waiter.TryReady())
                 waiter.Complete();
             else if (!waiter.Task.IsCompleted)
-                keep.Add(waiter);
+                _checking[kept++] = waiter;
         }
-        _checking.Clear();
-        if (keep.Count == 0)
-            return;
+        _checking.RemoveRange(kept, _checking.Count - kept);
         lock (_gate)
-            _checked.InsertRange(0, keep);
+        {
+            // Those registered during the check follow the ones kept.
+            _checking.AddRange(_checked);
+            _checked.Clear();
+            (_checked, _checking) = (_checking, _checked);
+        }
     }
 
     private sealed class Waiter

@@ -4,8 +4,8 @@ using Novaro.Engine.Loop;
 namespace Novaro.Engine.Tasks;
 
 /// <summary>
-/// The engine's main-thread <see cref="SynchronizationContext"/>. Hosts install it as the current context
-/// of the main thread, so an <c>await</c> that started there resumes there. Posted work runs when the
+/// The engine's main-thread <see cref="SynchronizationContext"/>. The engine context installs it as the
+/// current context of the main thread, so an <c>await</c> that started there resumes there. Posted work runs when the
 /// frame loop drains the context, at <see cref="FrameStage.Update"/> with order <see cref="DrainOrder"/>
 /// (before behaviours' update at order 0).
 /// </summary>
@@ -47,14 +47,19 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
-    /// <summary>Queues <paramref name="d"/> for the next drain. Any thread.</summary>
-    public override void Post(SendOrPostCallback d, object? state)
+    /// <summary>Queues <paramref name="d"/> for the next drain; after <see cref="Close"/> it is dropped. Any thread.</summary>
+    public override void Post(SendOrPostCallback d, object? state) => TryPost(d, state);
+
+    /// <summary>Like <see cref="Post"/>, answering false when the context is closed and the work was dropped.</summary>
+    internal bool TryPost(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
         lock (_gate)
         {
-            if (!_closed)
-                _queued.Add(new WorkItem(d, state, null));
+            if (_closed)
+                return false;
+            _queued.Add(new WorkItem(d, state, null));
+            return true;
         }
     }
 

@@ -9,7 +9,7 @@ public static class TaskExtensions
     /// Lets <paramref name="task"/> run without awaiting it. When it fails or is cancelled, its failure (the
     /// single exception, or the <see cref="OperationCanceledException"/>) goes to <paramref name="onError"/>,
     /// run on the engine's main thread (at once when the task ends there, else at the next drain of the
-    /// main-thread context; on the ending thread when no engine runs). Without a handler, or when the handler
+    /// main-thread context; on the ending thread when no engine runs or it is shutting down). Without a handler, or when the handler
     /// itself throws, the failure goes to <see cref="UnobservedFailures"/>. Success does nothing.
     /// </summary>
     public static void Forget(this Task task, Action<Exception>? onError = null)
@@ -29,10 +29,7 @@ public static class TaskExtensions
             UnobservedFailures.Report(failure);
             return;
         }
-        var engine = EngineContext.CurrentOrNull;
-        if (engine is not null && !engine.IsMainThread)
-            engine.MainThread.Post(_ => RunHandler(onError, failure), null);
-        else
+        if (!EngineContext.PostFromOtherThread(_ => RunHandler(onError, failure), null))
             RunHandler(onError, failure);
     }
 

@@ -11,7 +11,7 @@ namespace Novaro.Engine.Tasks;
 /// <remarks>
 /// While an engine runs, <see cref="Reported"/> handlers run on its main thread (a report from another thread,
 /// such as the finaliser's, is posted to the main-thread context and handled at the next drain); with no
-/// engine they run on the reporting thread. With no handler subscribed, the failure is written to the
+/// engine, or once its main-thread context has closed at shut-down, they run on the reporting thread. With no handler subscribed, the failure is written to the
 /// <see cref="EngineConsole"/> as an exception entry, so it never vanishes. A handler that throws is reported
 /// to the console and the other handlers still run. The hook is process-wide, like the runtime's event.
 /// </remarks>
@@ -26,10 +26,7 @@ public static class UnobservedFailures
     public static void Report(Exception failure)
     {
         ArgumentNullException.ThrowIfNull(failure);
-        var engine = EngineContext.CurrentOrNull;
-        if (engine is not null && !engine.IsMainThread)
-            engine.MainThread.Post(static f => Raise((Exception)f!), failure);
-        else
+        if (!EngineContext.PostFromOtherThread(static f => Raise((Exception)f!), failure))
             Raise(failure);
     }
 
@@ -49,22 +46,9 @@ public static class UnobservedFailures
 
     private static void Raise(Exception failure)
     {
-        var handlers = Reported;
-        if (handlers is null)
-        {
+        if (Reported is { } handlers)
+            EventRaiser.Raise(handlers, h => h(failure));
+        else
             EngineConsole.Exception(failure);
-            return;
-        }
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<Exception>)handler)(failure);
-            }
-            catch (Exception ex)
-            {
-                EngineConsole.Exception(ex);
-            }
-        }
     }
 }

@@ -43,6 +43,23 @@ public sealed class ScreenAndSystemInfoTests : IDisposable
     }
 
     [Fact]
+    public void The_screen_is_the_render_surface_so_a_requested_resolution_is_what_frames_draw_on()
+    {
+        using var host = _temp.Host();
+        var screen = host.Context.Screen;
+        var renderer = host.Context.Rendering;
+
+        screen.SetResolution(800, 600, fullScreen: false);
+        host.Step(2);
+        Assert.Equal(new System.Numerics.Vector2(800, 600), renderer.SurfaceSize);
+
+        renderer.SetSurfaceSize(1024, 768); // the window host reporting a resize
+        Assert.Equal((1024, 768), (screen.Width, screen.Height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => screen.SetResolution(0, 100, fullScreen: true));
+        Assert.False(screen.FullScreen);
+    }
+
+    [Fact]
     public void The_device_id_is_random_persisted_and_replaced_when_damaged()
     {
         string first;

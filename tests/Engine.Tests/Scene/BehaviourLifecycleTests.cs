@@ -209,4 +209,33 @@ public sealed class BehaviourLifecycleTests
         Assert.Equal(["kept:awake", "kept:enable", "kept:quit", "kept:disable", "kept:destroy"], probe.Log);
         Assert.False(kept.IsAlive);
     }
+
+    [Fact]
+    public void Shutdown_callbacks_run_under_the_main_thread_context_and_their_preference_changes_are_saved()
+    {
+        using var temp = new Platform.TempFolder();
+        var contexts = new List<(string Callback, SynchronizationContext? Context)>();
+        SynchronizationContext? engineContext = null;
+        using (var host = temp.Host())
+        {
+            engineContext = host.Context.MainThread;
+            var preferences = host.Context.Preferences;
+            var probe = new SceneObject("a").AddComponent<Probe>();
+            probe.OnCallback = (_, callback) =>
+            {
+                if (callback is not ("quit" or "destroy"))
+                    return;
+                contexts.Add((callback, SynchronizationContext.Current));
+                if (callback == "destroy")
+                    preferences.SetString("LastSession", "closed");
+            };
+        }
+
+        // Under the engine's context an await in these callbacks is dropped at shut-down; under any other
+        // it would resume on a pool thread and touch the engine from there.
+        Assert.Equal(["quit", "destroy"], contexts.Select(c => c.Callback));
+        Assert.All(contexts, c => Assert.Same(engineContext, c.Context));
+        using var again = temp.Host();
+        Assert.Equal("closed", again.Context.Preferences.GetString("LastSession"));
+    }
 }

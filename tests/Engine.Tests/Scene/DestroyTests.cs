@@ -40,6 +40,29 @@ public sealed class DestroyTests
         Assert.Null(host.Context.Scenes.Find("child"));
     }
 
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    public void Children_made_by_destroy_callbacks_are_destroyed_with_their_parent(string callback)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        new SceneObject("child", parent).AddComponent<Probe>();
+        var probe = parent.AddComponent<Probe>();
+        var made = new List<SceneObject>();
+        probe.OnCallback = (p, c) =>
+        {
+            if (c == callback)
+                made.Add(new SceneObject("late", p.SceneObject));
+        };
+
+        parent.DestroyNow();
+
+        var late = Assert.Single(made);
+        Assert.False(late.IsAlive);
+        Assert.Equal(0, parent.ChildCount);
+    }
+
     [Fact]
     public void DestroyNow_runs_the_callbacks_at_once_and_a_destroyed_object_refuses_changes()
     {

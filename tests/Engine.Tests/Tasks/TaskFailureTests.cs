@@ -77,6 +77,18 @@ public sealed class TaskFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_reported_from_another_thread_after_the_main_thread_closed_still_reaches_the_hook()
+    {
+        _host.Context.MainThread.Close(); // the engine is shutting down: nothing will drain again
+        var worker = new Thread(() => UnobservedFailures.Report(new InvalidOperationException("late")));
+        worker.Start();
+        worker.Join();
+
+        var (_, thread) = Assert.Single(_hooked, h => h.Failure.Message == "late");
+        Assert.Equal(worker.ManagedThreadId, thread);
+    }
+
+    [Fact]
     public void With_no_hook_handler_the_failure_is_written_to_the_console()
     {
         UnobservedFailures.Reported -= OnReported;

@@ -1,8 +1,9 @@
-using Novaro.Engine.Diagnostics;
+namespace Novaro.Engine.Diagnostics;
 
-namespace Novaro.Engine.Platform;
-
-/// <summary>Calls each handler of a notification in turn; one that throws is reported to the console and the rest still run.</summary>
+/// <summary>
+/// Raises the engine's notifications: calls each handler in turn; one that throws is reported to the
+/// <see cref="EngineConsole"/> and the rest still run, so a faulty subscriber never breaks the code that raised it.
+/// </summary>
 internal static class EventRaiser
 {
     public static void Raise<T>(T? handlers, Action<T> call) where T : Delegate
