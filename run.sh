@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
 # Runs the desktop client. Arguments pass through: --headless, --frames N, --screenshot FILE, --data DIR.
+# Relative paths in the arguments are taken from the folder the script is called from.
 set -euo pipefail
-cd "$(dirname "$0")"
-exec dotnet run --project app/Novaro.App.csproj -c "${CONFIGURATION:-Debug}" -- "$@"
+root=$(cd "$(dirname "$0")" && pwd)
+exec dotnet run --project "$root/app/Novaro.App.csproj" -c "${CONFIGURATION:-Debug}" -- "$@"
