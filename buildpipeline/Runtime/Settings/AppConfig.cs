@@ -43,10 +43,10 @@ public sealed class AppConfig
 
     public string appDisplayName = "Vellumar";
 
-    public List<SystemLanguage> supportLanguages =
-        [SystemLanguage.ChineseSimplified, SystemLanguage.ChineseTraditional, SystemLanguage.Japanese];
+    public List<Language> supportLanguages =
+        [Language.ChineseSimplified, Language.ChineseTraditional, Language.Japanese];
 
-    public SystemLanguage defaultLang = SystemLanguage.ChineseSimplified;
+    public Language defaultLang = Language.ChineseSimplified;
 
     public bool internalWatermark;
 
@@ -108,13 +108,13 @@ public sealed class AppConfig
     public static string resourceType => appConfig.resource_type;
 
     /// <summary>The asset's languages; ChineseSimplified, ChineseTraditional and Japanese (a new list) when it names none.</summary>
-    public static List<SystemLanguage> supportedLanguages =>
+    public static List<Language> supportedLanguages =>
         appConfig.supportLanguages is { Count: > 0 } list
             ? list
-            : [SystemLanguage.ChineseSimplified, SystemLanguage.ChineseTraditional, SystemLanguage.Japanese];
+            : [Language.ChineseSimplified, Language.ChineseTraditional, Language.Japanese];
 
     /// <summary><see cref="defaultLang"/> when it is supported, else the first supported language.</summary>
-    public static SystemLanguage defaultLanguage
+    public static Language defaultLanguage
     {
         get
         {

@@ -33,9 +33,9 @@ internal sealed class AppConfigAsset
 
     public string? appDisplayName { get; set; }
 
-    public List<SystemLanguage>? supportLanguages { get; set; }
+    public List<Language>? supportLanguages { get; set; }
 
-    public SystemLanguage? defaultLang { get; set; }
+    public Language? defaultLang { get; set; }
 
     public bool? internalWatermark { get; set; }
 

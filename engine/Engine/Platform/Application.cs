@@ -83,7 +83,7 @@ public sealed class Application
     public string Version => _engine.Settings.ApplicationVersion ?? EntryAssemblyVersion();
 
     /// <summary>The user-interface language of the system, from <see cref="CultureInfo.CurrentUICulture"/> as it is now.</summary>
-    public SystemLanguage SystemLanguage => LanguageOf(CultureInfo.CurrentUICulture.Name);
+    public Language SystemLanguage => LanguageOf(CultureInfo.CurrentUICulture.Name);
 
     /// <summary>Frame rate the host paces frames at; -1 runs unpaced. Same as the loop's <see cref="FrameClock.TargetFrameRate"/>.</summary>
     public int TargetFrameRate
@@ -113,35 +113,35 @@ public sealed class Application
     }
 
     /// <summary>
-    /// Maps a culture name to a <see cref="SystemLanguage"/>: "en…" English, "ja…" Japanese; Chinese is simplified
+    /// Maps a culture name to a <see cref="Language"/>: "en…" English, "ja…" Japanese; Chinese is simplified
     /// with the Hans script or the regions CN and SG, traditional with Hant or TW, HK and MO, else plain Chinese;
-    /// anything else (the invariant culture included) is <see cref="SystemLanguage.Unknown"/>.
+    /// anything else (the invariant culture included) is <see cref="Language.Unknown"/>.
     /// </summary>
-    public static SystemLanguage LanguageOf(string? cultureName)
+    public static Language LanguageOf(string? cultureName)
     {
         if (string.IsNullOrEmpty(cultureName))
-            return SystemLanguage.Unknown;
+            return Language.Unknown;
         var parts = cultureName.Replace('_', '-').Split('-');
         switch (parts[0].ToLowerInvariant())
         {
             case "en":
-                return SystemLanguage.English;
+                return Language.English;
             case "ja":
-                return SystemLanguage.Japanese;
+                return Language.Japanese;
             case "zh":
                 foreach (var part in parts.Skip(1))
                 {
                     switch (part.ToUpperInvariant())
                     {
                         case "HANS" or "CHS" or "CN" or "SG":
-                            return SystemLanguage.ChineseSimplified;
+                            return Language.ChineseSimplified;
                         case "HANT" or "CHT" or "TW" or "HK" or "MO":
-                            return SystemLanguage.ChineseTraditional;
+                            return Language.ChineseTraditional;
                     }
                 }
-                return SystemLanguage.Chinese;
+                return Language.Chinese;
             default:
-                return SystemLanguage.Unknown;
+                return Language.Unknown;
         }
     }
 

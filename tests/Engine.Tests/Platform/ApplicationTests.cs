@@ -107,16 +107,16 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en-US", SystemLanguage.English, 10)]
-    [InlineData("ja-JP", SystemLanguage.Japanese, 22)]
-    [InlineData("zh", SystemLanguage.Chinese, 6)]
-    [InlineData("zh-CN", SystemLanguage.ChineseSimplified, 40)]
-    [InlineData("zh-Hans-HK", SystemLanguage.ChineseSimplified, 40)]
-    [InlineData("zh-TW", SystemLanguage.ChineseTraditional, 41)]
-    [InlineData("zh-Hant", SystemLanguage.ChineseTraditional, 41)]
-    [InlineData("fr-FR", SystemLanguage.Unknown, 43)]
-    [InlineData("", SystemLanguage.Unknown, 43)]
-    public void Culture_names_map_to_system_languages_with_fixed_numbers(string culture, SystemLanguage expected, int number)
+    [InlineData("en-US", Language.English, 10)]
+    [InlineData("ja-JP", Language.Japanese, 22)]
+    [InlineData("zh", Language.Chinese, 6)]
+    [InlineData("zh-CN", Language.ChineseSimplified, 40)]
+    [InlineData("zh-Hans-HK", Language.ChineseSimplified, 40)]
+    [InlineData("zh-TW", Language.ChineseTraditional, 41)]
+    [InlineData("zh-Hant", Language.ChineseTraditional, 41)]
+    [InlineData("fr-FR", Language.Unknown, 43)]
+    [InlineData("", Language.Unknown, 43)]
+    public void Culture_names_map_to_system_languages_with_fixed_numbers(string culture, Language expected, int number)
     {
         Assert.Equal(expected, Application.LanguageOf(culture));
         Assert.Equal(number, (int)expected);
@@ -130,9 +130,9 @@ public sealed class ApplicationTests : IDisposable
         try
         {
             CultureInfo.CurrentUICulture = new CultureInfo("ja-JP");
-            Assert.Equal(SystemLanguage.Japanese, host.Context.Application.SystemLanguage);
+            Assert.Equal(Language.Japanese, host.Context.Application.SystemLanguage);
             CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-            Assert.Equal(SystemLanguage.Unknown, host.Context.Application.SystemLanguage);
+            Assert.Equal(Language.Unknown, host.Context.Application.SystemLanguage);
         }
         finally
         {

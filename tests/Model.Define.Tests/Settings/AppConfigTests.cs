@@ -27,8 +27,8 @@ public sealed class AppConfigTests : IDisposable
     {
         var c = new AppConfig();
         Assert.Equal("Vellumar", c.appDisplayName);
-        Assert.Equal([SystemLanguage.ChineseSimplified, SystemLanguage.ChineseTraditional, SystemLanguage.Japanese], c.supportLanguages);
-        Assert.Equal(SystemLanguage.ChineseSimplified, c.defaultLang);
+        Assert.Equal([Language.ChineseSimplified, Language.ChineseTraditional, Language.Japanese], c.supportLanguages);
+        Assert.Equal(Language.ChineseSimplified, c.defaultLang);
         Assert.Equal(PaymentMode.Sdk, c.paymentMode);
         Assert.Equal("", c.channelName);
         Assert.Null(c.version);
@@ -51,8 +51,8 @@ public sealed class AppConfigTests : IDisposable
             """);
         Assert.Equal(("Dev_Android", "a", "r", "android", "android_all_dev", "X"),
             (c.channelName, c.appServer, c.runtimeAppServer, c.platform, c.resource_type, c.appDisplayName));
-        Assert.Equal([SystemLanguage.English, SystemLanguage.Japanese], c.supportLanguages);
-        Assert.Equal(SystemLanguage.Japanese, c.defaultLang);
+        Assert.Equal([Language.English, Language.Japanese], c.supportLanguages);
+        Assert.Equal(Language.Japanese, c.defaultLang);
         Assert.True(c.internalWatermark);
         Assert.Equal(["http://p1", "http://p2"], c.serverListHttp);
         Assert.Equal(PaymentMode.WebCashier, c.paymentMode);
@@ -97,14 +97,14 @@ public sealed class AppConfigTests : IDisposable
         {
             channelName = "Default",
             supportLanguages = [],
-            defaultLang = SystemLanguage.English,
+            defaultLang = Language.English,
             paymentMode = PaymentMode.WebCashier,
             version = new Version(1, 2, 0),
         };
         AppConfig.Use(c);
 
-        Assert.Equal([SystemLanguage.ChineseSimplified, SystemLanguage.ChineseTraditional, SystemLanguage.Japanese], AppConfig.supportedLanguages);
-        Assert.Equal(SystemLanguage.ChineseSimplified, AppConfig.defaultLanguage);
+        Assert.Equal([Language.ChineseSimplified, Language.ChineseTraditional, Language.Japanese], AppConfig.supportedLanguages);
+        Assert.Equal(Language.ChineseSimplified, AppConfig.defaultLanguage);
         Assert.True(AppConfig.useWebCashier);
         Assert.Equal("1.2.0:", AppConfig.fullVersion);
         AppConfig.resVersion = "1.2.7";
@@ -121,10 +121,10 @@ public sealed class AppConfigTests : IDisposable
     [Fact]
     public void The_default_language_is_kept_when_supported()
     {
-        AppConfig.Use(new AppConfig { supportLanguages = [SystemLanguage.English, SystemLanguage.Japanese], defaultLang = SystemLanguage.Japanese });
-        Assert.Equal(SystemLanguage.Japanese, AppConfig.defaultLanguage);
-        AppConfig.Use(new AppConfig { supportLanguages = [SystemLanguage.English, SystemLanguage.Japanese], defaultLang = SystemLanguage.ChineseTraditional });
-        Assert.Equal(SystemLanguage.English, AppConfig.defaultLanguage);
+        AppConfig.Use(new AppConfig { supportLanguages = [Language.English, Language.Japanese], defaultLang = Language.Japanese });
+        Assert.Equal(Language.Japanese, AppConfig.defaultLanguage);
+        AppConfig.Use(new AppConfig { supportLanguages = [Language.English, Language.Japanese], defaultLang = Language.ChineseTraditional });
+        Assert.Equal(Language.English, AppConfig.defaultLanguage);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class AppConfigTests : IDisposable
         var c = AppConfig.FromJson(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "AppConfig.json")));
         Assert.Equal("Default", c.channelName);
         Assert.IsType<DefaultChannel>(c.appChannel);
-        Assert.Equal([SystemLanguage.English, SystemLanguage.ChineseSimplified, SystemLanguage.ChineseTraditional, SystemLanguage.Japanese], c.supportLanguages);
+        Assert.Equal([Language.English, Language.ChineseSimplified, Language.ChineseTraditional, Language.Japanese], c.supportLanguages);
         Assert.NotNull(c.version);
     }
 }

@@ -1,11 +1,11 @@
 namespace Novaro.Engine.Platform;
 
 /// <summary>
-/// The device's user-interface language, as <see cref="Application.SystemLanguage"/> reports it. The numbers
+/// A language by the engine's language number; <see cref="Application.SystemLanguage"/> reports the device's. The numbers
 /// are fixed: they are stored and compared by code that reads them. Languages the application does not
 /// distinguish report <see cref="Unknown"/>.
 /// </summary>
-public enum SystemLanguage
+public enum Language
 {
     /// <summary>Chinese with no script or region that tells simplified from traditional.</summary>
     Chinese = 6,
