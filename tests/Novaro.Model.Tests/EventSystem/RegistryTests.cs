@@ -223,6 +223,22 @@ namespace Novaro.Model.Tests
         }
 
         [Fact]
+        public void The_root_scene_is_a_registered_zone_0_scene_whose_id_holds_only_a_process_field()
+        {
+            var scene = Game.Scene;
+            var process = scene.InstanceId >> 18;
+
+            Assert.Equal(0, scene.Zone);
+            Assert.Equal(scene.InstanceId, scene.ChildKeyId);
+            Assert.Equal(0, scene.InstanceId & ((1 << 18) - 1)); // value field
+            Assert.Equal(process, (int)process); // a signed 32-bit process field, widened: no time field above it
+            Assert.Same(scene, EventSystem.Instance.Get(scene.InstanceId));
+            Assert.Same(scene, scene.Parent);
+            Assert.Same(scene, scene.Domain);
+            Assert.Same(scene, scene.SepDomain);
+        }
+
+        [Fact]
         public void FrameFinish_runs_each_action_once_even_when_one_fails()
         {
             var ran = new List<int>();
