@@ -103,7 +103,7 @@ namespace Novaro.Model.Tests
             a.Dispose();
             Game.Update();
             Assert.Equal(["first b", "second b"], Seen.Lines);
-            Assert.Equal((1, 0), EventSystem.Instance.UpdateQueueCounts);
+            Assert.Equal(1, EventSystem.Instance.UpdateQueueCount);
         }
 
         [Fact]
@@ -152,7 +152,7 @@ namespace Novaro.Model.Tests
             Game.Scene.AddChild<LateOnly>();
 
             Game.Update();
-            Assert.Equal((0, 0), EventSystem.Instance.UpdateQueueCounts);
+            Assert.Equal(0, EventSystem.Instance.UpdateQueueCount);
             Game.LateUpdate();
             Game.FixUpdate();
             Game.EventSystem.DrawGizmos();

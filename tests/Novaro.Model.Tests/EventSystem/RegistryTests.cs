@@ -179,7 +179,7 @@ namespace Novaro.Model.Tests
                 var newEntity = Game.Scene.AddChild(reloadedCounted);
                 Game.Update();
                 Assert.Empty(CountedUpdateSystem.ran); // the reloaded system keeps its own static list
-                Assert.Equal((1, 0), EventSystem.Instance.UpdateQueueCounts); // the old entity dropped out
+                Assert.Equal(1, EventSystem.Instance.UpdateQueueCount); // the old entity dropped out
                 Assert.NotEqual(0, oldEntity.InstanceId);
                 newEntity.Dispose();
             }

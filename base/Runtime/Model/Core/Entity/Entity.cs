@@ -33,6 +33,9 @@ public class Entity : Object
     private HashSet<Entity>? componentsDB;
     private Dictionary<Type, Entity>? components;
 
+    /// <summary>The registry that has this entity filed right now; its queues test it instead of looking the id up.</summary>
+    internal EventSystem? registeredWith;
+
     /// <summary>Live id: 0 before the entity first joins a domain and again once it is disposed.</summary>
     public long InstanceId { get; protected set; }
 
