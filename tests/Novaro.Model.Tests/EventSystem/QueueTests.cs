@@ -107,6 +107,30 @@ namespace Novaro.Model.Tests
         }
 
         [Fact]
+        public void Entities_that_leave_drop_out_in_order_and_a_pooled_reuse_is_visited_once()
+        {
+            var a = Game.Scene.AddChild<Ticker, string>("a", isFromPool: true);
+            var b = Game.Scene.AddChild<Ticker, string>("b", isFromPool: true);
+            Game.Scene.AddChild<Ticker, string>("c");
+            b.Dispose();
+            var reused = Game.Scene.AddChild<Ticker, string>("b2", isFromPool: true);
+            Assert.Same(b, reused); // same object, new id: its old entry must not count
+
+            Game.Update();
+            Assert.Equal(["first a", "second a", "first c", "second c", "first b2", "second b2"], Seen.Lines);
+            Assert.Equal(3, EventSystem.Instance.UpdateQueueCount);
+
+            Seen.Lines.Clear();
+            a.Dispose();
+            Game.Scene.AddChild<Ticker, string>("d");
+            Game.Update();
+            Game.Update();
+            Assert.Equal(["first c", "second c", "first b2", "second b2", "first d", "second d",
+                "first c", "second c", "first b2", "second b2", "first d", "second d"], Seen.Lines);
+            Assert.Equal(3, EventSystem.Instance.UpdateQueueCount);
+        }
+
+        [Fact]
         public void An_entity_the_registry_forgot_is_not_visited_until_registered_again()
         {
             var a = Game.Scene.AddChild<Ticker, string>("a");

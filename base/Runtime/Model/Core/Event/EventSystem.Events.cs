@@ -14,23 +14,65 @@ public sealed partial class EventSystem
     /// </summary>
     public Task Publish<T>(T a) where T : struct
     {
-        if (!_all_events.TryGetValue(typeof(T), out var handlers))
+        var handlers = EventHandlers<T>();
+        if (handlers is null)
             return Task.CompletedTask;
         // Only handlers still running need the combined wait; a publish whose handlers all finished
         // synchronously takes no list and allocates nothing.
         ListComponent<Task>? pending = null;
-        foreach (var handler in handlers)
+        if (EventCache<T>.Typed is { } typed)
         {
-            if (handler is not AEvent<T> aEvent)
+            foreach (var aEvent in typed)
             {
-                Log.Error("event error: " + handler.GetType().Name);
-                continue;
+                var task = aEvent.Handle(a);
+                if (!task.IsCompleted)
+                    (pending ??= ListComponent<Task>.Create()).Add(task);
             }
-            var task = aEvent.Handle(a);
-            if (!task.IsCompleted)
-                (pending ??= ListComponent<Task>.Create()).Add(task);
+        }
+        else
+        {
+            foreach (var handler in handlers)
+            {
+                if (handler is not AEvent<T> aEvent)
+                {
+                    Log.Error("event error: " + handler.GetType().Name);
+                    continue;
+                }
+                var task = aEvent.Handle(a);
+                if (!task.IsCompleted)
+                    (pending ??= ListComponent<Task>.Create()).Add(task);
+            }
         }
         return pending is null ? Task.CompletedTask : WaitAll(pending);
+    }
+
+    /// <summary>The handlers filed under <typeparamref name="T"/> in the current index, or null; looked up once per rebuild.</summary>
+    private object[]? EventHandlers<T>() where T : struct
+    {
+        if (!ReferenceEquals(EventCache<T>.Index, _all_events))
+        {
+            _all_events.TryGetValue(typeof(T), out var handlers);
+            AEvent<T>[]? typed = null;
+            if (handlers is not null && Array.TrueForAll(handlers, h => h is AEvent<T>))
+                typed = Array.ConvertAll(handlers, h => (AEvent<T>)h);
+            EventCache<T>.Handlers = handlers;
+            EventCache<T>.Typed = typed;
+            EventCache<T>.Index = _all_events;
+        }
+        return EventCache<T>.Handlers;
+    }
+
+    /// <summary>
+    /// Per argument type, its handlers in the event index they were read from; an index is never changed
+    /// once built, so the pair stays true until a rebuild replaces the index.
+    /// </summary>
+    private static class EventCache<T> where T : struct
+    {
+        public static Dictionary<Type, object[]>? Index;
+        public static object[]? Handlers;
+
+        /// <summary>The same handlers typed, when every one is an <see cref="AEvent{A}"/>; null otherwise.</summary>
+        public static AEvent<T>[]? Typed;
     }
 
     private static async Task WaitAll(ListComponent<Task> tasks)
@@ -54,7 +96,8 @@ public sealed partial class EventSystem
     {
         try
         {
-            if (!_all_events.TryGetValue(typeof(T), out var handlers))
+            var handlers = EventHandlers<T>();
+            if (handlers is null)
                 return;
             foreach (var handler in handlers)
             {
@@ -96,11 +139,24 @@ public sealed partial class EventSystem
 
     private object FindInvoker<A>(long type, string noArgumentType, string noId)
     {
-        if (!_all_invokers.TryGetValue(typeof(A), out var byId))
+        if (!ReferenceEquals(InvokeCache<A>.Index, _all_invokers))
+        {
+            _all_invokers.TryGetValue(typeof(A), out var found);
+            InvokeCache<A>.ById = found;
+            InvokeCache<A>.Index = _all_invokers;
+        }
+        if (InvokeCache<A>.ById is not { } byId)
             throw Fail(noArgumentType, type, typeof(A).FullName);
         if (!byId.TryGetValue(type, out var handler))
             throw Fail(noId, type, typeof(A).FullName);
         return handler;
+    }
+
+    /// <summary>Per argument type, its handlers by id in the invoke index they were read from (looked up once per rebuild).</summary>
+    private static class InvokeCache<A>
+    {
+        public static Dictionary<Type, Dictionary<long, object>>? Index;
+        public static Dictionary<long, object>? ById;
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201:Do not raise reserved exception types",

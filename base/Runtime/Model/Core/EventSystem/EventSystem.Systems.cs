@@ -182,60 +182,68 @@ public sealed partial class EventSystem
         if (queue.Running)
             return;
         queue.Running = true;
-        var read = 0;
-        var write = 0;
+        queue.Read = queue.Kept = 0;
         try
         {
-            Type? lastType = null;
-            TypeSystems? lastTable = null;
-            object[]? systems = null;
-            // Count and array are read afresh each time: a system may register entities, which appends.
-            while (read < queue.Count)
-            {
-                ref var slot = ref queue.Items[read++];
-                var id = slot.Id;
-                var entity = slot.Entity;
-                if (entity is null)
-                {
-                    // Queues that run seldom keep ids only, so they never hold on to disposed entities.
-                    if (!_all_entities.TryGetValue(id, out entity) || entity.InstanceId == 0)
-                        continue;
-                }
-                else if (entity.InstanceId != id || !ReferenceEquals(entity.registeredWith, this))
-                {
-                    // Disposed (id 0), reused from the pool (a new id) or forgotten by this registry.
-                    continue;
-                }
-                if ((entity.systemType & TKind.Flag) == 0)
-                    continue;
-                var type = slot.Type;
-                // Consecutive entities are often of one class; the table is looked up again after a rebuild.
-                if (!ReferenceEquals(type, lastType) || !ReferenceEquals(lastTable, _type_systems))
-                {
-                    lastType = type;
-                    lastTable = _type_systems;
-                    var one = lastTable.Get(type);
-                    systems = one is null ? null : TKind.Systems(one);
-                }
-                if (systems is null)
-                    continue;
-                if (write != read - 1)
-                    queue.Items[write] = queue.Items[read - 1];
-                write++;
-                if (systems.Length == 1)
-                    RunGuarded<TKind>(systems[0], entity);
-                else
-                {
-                    foreach (var system in systems)
-                        RunGuarded<TKind>(system, entity);
-                }
-            }
+            Pass<TKind>(queue);
         }
         finally
         {
             // Normally every entry was read; leaving early keeps the unread ones after the survivors.
-            queue.Compact(read, write);
+            queue.Compact();
             queue.Running = false;
+        }
+    }
+
+    // The loop itself, without an exception region, so its state stays in registers; the positions are
+    // mirrored into the queue for the compaction that follows.
+    private void Pass<TKind>(EntityQueue queue) where TKind : struct, IQueueKind
+    {
+        var read = 0;
+        var kept = 0;
+        Type? lastType = null;
+        TypeSystems? lastTable = null;
+        object[]? systems = null;
+        // Count and array are read afresh each time: a system may register entities, which appends.
+        while (read < queue.Count)
+        {
+            var items = queue.Items;
+            ref var slot = ref items[read];
+            queue.Read = ++read;
+            var entity = slot.Entity;
+            if (entity is null)
+            {
+                // Queues that run seldom keep ids only, so they never hold on to disposed entities.
+                if (!_all_entities.TryGetValue(slot.Id, out entity) || entity.InstanceId == 0)
+                    continue;
+            }
+            else if (entity.InstanceId != slot.Id || !ReferenceEquals(entity.registeredWith, this))
+            {
+                // Disposed (id 0), reused from the pool (a new id) or forgotten by this registry.
+                continue;
+            }
+            if ((entity.systemType & TKind.Flag) == 0)
+                continue;
+            // Consecutive entities are often of one class; the table is looked up again after a rebuild.
+            if (!ReferenceEquals(slot.Type, lastType) || !ReferenceEquals(lastTable, _type_systems))
+            {
+                lastType = slot.Type;
+                lastTable = _type_systems;
+                var one = lastTable.Get(lastType);
+                systems = one is null ? null : TKind.Systems(one);
+            }
+            if (systems is null)
+                continue;
+            if (kept != read - 1)
+                items[kept] = slot;
+            queue.Kept = ++kept;
+            if (systems.Length == 1)
+                RunGuarded<TKind>(systems[0], entity);
+            else
+            {
+                foreach (var system in systems)
+                    RunGuarded<TKind>(system, entity);
+            }
         }
     }
 
@@ -281,6 +289,10 @@ public sealed partial class EventSystem
         public int Count;
         public bool Running;
 
+        /// <summary>During a pass: entries read so far, and survivors moved to the front so far.</summary>
+        public int Read;
+        public int Kept;
+
         public void Enqueue(long id, Entity? entity, Type type)
         {
             if (Count == Items.Length)
@@ -288,16 +300,16 @@ public sealed partial class EventSystem
             Items[Count++] = new Entry(id, entity, type);
         }
 
-        /// <summary>After a pass that kept <paramref name="kept"/> entries at the front and read up to <paramref name="read"/>.</summary>
-        public void Compact(int read, int kept)
+        /// <summary>After a pass: closes the gap between the survivors at the front and the entries not read.</summary>
+        public void Compact()
         {
-            if (kept == read)
+            if (Kept == Read)
                 return;
-            var rest = Count - read;
-            Array.Copy(Items, read, Items, kept, rest);
+            var rest = Count - Read;
+            Array.Copy(Items, Read, Items, Kept, rest);
             // The slots freed at the end let go of their entities.
-            Array.Clear(Items, kept + rest, read - kept);
-            Count = kept + rest;
+            Array.Clear(Items, Kept + rest, Read - Kept);
+            Count = Kept + rest;
         }
     }
 
