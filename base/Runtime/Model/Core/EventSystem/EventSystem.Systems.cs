@@ -217,7 +217,7 @@ public sealed partial class EventSystem
                 if (!_all_entities.TryGetValue(slot.Id, out entity) || entity.InstanceId == 0)
                     continue;
             }
-            else if (entity.InstanceId != slot.Id || !ReferenceEquals(entity.registeredWith, this))
+            else if (entity.InstanceId != slot.Id || entity.registeredWith != _stamp)
             {
                 // Disposed (id 0), reused from the pool (a new id) or forgotten by this registry.
                 continue;

@@ -29,8 +29,19 @@ public sealed partial class EventSystem : IDisposable
     private Dictionary<Type, HashSet<Type>> _types = [];
     private TypeSystems _type_systems = new();
 
+    private static byte s_lastStamp;
+
+    /// <summary>
+    /// Written into the entities this registry files (<see cref="Entity.registeredWith"/>). Never 0, and
+    /// different from the stamps of the registries made just before, so an entity still filed with a dropped
+    /// registry is not taken for one of this registry's.
+    /// </summary>
+    private readonly byte _stamp;
+
     private EventSystem()
     {
+        s_lastStamp = (byte)(s_lastStamp == byte.MaxValue ? 1 : s_lastStamp + 1);
+        _stamp = s_lastStamp;
     }
 
     /// <summary>The registry; the first use makes it and registers "Novaro.Model", the module that holds it.</summary>
@@ -111,7 +122,7 @@ public sealed partial class EventSystem : IDisposable
         }
         var id = entity.InstanceId;
         _all_entities.Add(id, entity);
-        entity.registeredWith = this;
+        entity.registeredWith = _stamp;
         var type = entity.GetType();
         var systems = _type_systems.Get(type);
         if (systems is not null)
@@ -121,8 +132,8 @@ public sealed partial class EventSystem : IDisposable
     /// <summary>Forgets the entity registered under <paramref name="instanceId"/>; its queue entries drop out at their next pass.</summary>
     public void Remove(long instanceId)
     {
-        if (_all_entities.Remove(instanceId, out var entity) && ReferenceEquals(entity.registeredWith, this))
-            entity.registeredWith = null;
+        if (_all_entities.Remove(instanceId, out var entity) && entity.registeredWith == _stamp)
+            entity.registeredWith = 0;
     }
 
     public Entity? Get(long instanceId)
