@@ -8,19 +8,29 @@ public sealed partial class EventSystem
     private Dictionary<Type, Dictionary<long, object>> _all_invokers = [];
 
     /// <summary>
+    /// The per-registry caches of handlers by argument type, one slot per type; a rebuild starts them
+    /// empty. They sit in the registry rather than in static fields, so dropped handlers (and the modules
+    /// they came from) are not kept alive.
+    /// </summary>
+    private object?[] _event_slots = [];
+    private object?[] _invoke_slots = [];
+
+    private static int s_lastSlot = -1;
+
+    /// <summary>
     /// Starts every handler of <typeparamref name="T"/>, in registration order, each running up to its first
     /// suspension before the next starts; the task completes when all have finished. Handler failures are
     /// logged and never fail the task. A registration made by a handler leaves this publish unchanged.
     /// </summary>
     public Task Publish<T>(T a) where T : struct
     {
-        var handlers = EventHandlers<T>();
-        if (handlers is null)
+        var entry = Events<T>();
+        if (entry.Handlers is not { } handlers)
             return Task.CompletedTask;
         // Only handlers still running need the combined wait; a publish whose handlers all finished
         // synchronously takes no list and allocates nothing.
         ListComponent<Task>? pending = null;
-        if (EventCache<T>.Typed is { } typed)
+        if (entry.Typed is { } typed)
         {
             foreach (var aEvent in typed)
             {
@@ -46,33 +56,40 @@ public sealed partial class EventSystem
         return pending is null ? Task.CompletedTask : WaitAll(pending);
     }
 
-    /// <summary>The handlers filed under <typeparamref name="T"/> in the current index, or null; looked up once per rebuild.</summary>
-    private object[]? EventHandlers<T>() where T : struct
+    /// <summary>The handlers filed under <typeparamref name="T"/> in the current index; looked up once per rebuild.</summary>
+    private EventEntry<T> Events<T>() where T : struct
     {
-        if (!ReferenceEquals(EventCache<T>.Index, _all_events))
-        {
-            _all_events.TryGetValue(typeof(T), out var handlers);
-            AEvent<T>[]? typed = null;
-            if (handlers is not null && Array.TrueForAll(handlers, h => h is AEvent<T>))
-                typed = Array.ConvertAll(handlers, h => (AEvent<T>)h);
-            EventCache<T>.Handlers = handlers;
-            EventCache<T>.Typed = typed;
-            EventCache<T>.Index = _all_events;
-        }
-        return EventCache<T>.Handlers;
+        var slot = ArgumentSlot<T>.Id;
+        var slots = _event_slots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is EventEntry<T> entry)
+            return entry;
+        _all_events.TryGetValue(typeof(T), out var handlers);
+        entry = new EventEntry<T>(handlers);
+        Fill(ref _event_slots, slot, entry);
+        return entry;
     }
 
-    /// <summary>
-    /// Per argument type, its handlers in the event index they were read from; an index is never changed
-    /// once built, so the pair stays true until a rebuild replaces the index.
-    /// </summary>
-    private static class EventCache<T> where T : struct
+    /// <summary>Stores <paramref name="value"/> at <paramref name="slot"/>, growing the table when needed.</summary>
+    private static void Fill(ref object?[] slots, int slot, object value)
     {
-        public static Dictionary<Type, object[]>? Index;
-        public static object[]? Handlers;
+        if (slot >= slots.Length)
+            Array.Resize(ref slots, Math.Max(slot + 1, slots.Length * 2));
+        slots[slot] = value;
+    }
+
+    /// <summary>A number per argument type, given out on first use: its slot in the caches.</summary>
+    private static class ArgumentSlot<T>
+    {
+        public static readonly int Id = Interlocked.Increment(ref s_lastSlot);
+    }
+
+    private sealed class EventEntry<T>(object[]? handlers) where T : struct
+    {
+        public readonly object[]? Handlers = handlers;
 
         /// <summary>The same handlers typed, when every one is an <see cref="AEvent{A}"/>; null otherwise.</summary>
-        public static AEvent<T>[]? Typed;
+        public readonly AEvent<T>[]? Typed =
+            handlers is not null && Array.TrueForAll(handlers, h => h is AEvent<T>) ? Array.ConvertAll(handlers, h => (AEvent<T>)h) : null;
     }
 
     private static async Task WaitAll(ListComponent<Task> tasks)
@@ -96,8 +113,7 @@ public sealed partial class EventSystem
     {
         try
         {
-            var handlers = EventHandlers<T>();
-            if (handlers is null)
+            if (Events<T>().Handlers is not { } handlers)
                 return;
             foreach (var handler in handlers)
             {
@@ -139,24 +155,24 @@ public sealed partial class EventSystem
 
     private object FindInvoker<A>(long type, string noArgumentType, string noId)
     {
-        if (!ReferenceEquals(InvokeCache<A>.Index, _all_invokers))
+        var slot = ArgumentSlot<A>.Id;
+        var slots = _invoke_slots;
+        if ((uint)slot >= (uint)slots.Length || slots[slot] is not InvokeEntry entry)
         {
-            _all_invokers.TryGetValue(typeof(A), out var found);
-            InvokeCache<A>.ById = found;
-            InvokeCache<A>.Index = _all_invokers;
+            _all_invokers.TryGetValue(typeof(A), out var byId);
+            entry = new InvokeEntry(byId);
+            Fill(ref _invoke_slots, slot, entry);
         }
-        if (InvokeCache<A>.ById is not { } byId)
+        if (entry.ById is not { } handlers)
             throw Fail(noArgumentType, type, typeof(A).FullName);
-        if (!byId.TryGetValue(type, out var handler))
+        if (!handlers.TryGetValue(type, out var handler))
             throw Fail(noId, type, typeof(A).FullName);
         return handler;
     }
 
-    /// <summary>Per argument type, its handlers by id in the invoke index they were read from (looked up once per rebuild).</summary>
-    private static class InvokeCache<A>
+    private sealed class InvokeEntry(Dictionary<long, object>? byId)
     {
-        public static Dictionary<Type, Dictionary<long, object>>? Index;
-        public static Dictionary<long, object>? ById;
+        public readonly Dictionary<long, object>? ById = byId;
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201:Do not raise reserved exception types",

@@ -221,6 +221,8 @@ public sealed partial class EventSystem : IDisposable
         _type_systems = typeSystems;
         _all_events = events;
         _all_invokers = invokers;
+        _event_slots = new object?[_event_slots.Length];
+        _invoke_slots = new object?[_invoke_slots.Length];
 
         Load();
     }
