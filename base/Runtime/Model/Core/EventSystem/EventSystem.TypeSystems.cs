@@ -25,8 +25,12 @@ public sealed partial class EventSystem
         }
 
         /// <summary>The systems of <paramref name="type"/> for the kind interface <paramref name="kind"/>, in discovery order; empty when none.</summary>
-        public IReadOnlyList<object> GetSystems(Type type, Type kind) =>
-            _type_systems_map.TryGetValue(type, out var one) && one.ByKind.TryGetValue(kind, out var list) ? list : [];
+        public IReadOnlyList<object> GetSystems(Type type, Type kind)
+        {
+            ArgumentNullException.ThrowIfNull(type);
+            ArgumentNullException.ThrowIfNull(kind);
+            return Get(type) is { } one && one.ByKind.TryGetValue(kind, out var list) ? list : [];
+        }
 
         internal OneTypeSystems? Get(Type type)
         {
@@ -41,6 +45,7 @@ public sealed partial class EventSystem
         internal void Add(ISystemType system)
         {
             _last_type = null;
+            _last_systems = null;
             var type = system.Type();
             if (!_type_systems_map.TryGetValue(type, out var one))
                 _type_systems_map.Add(type, one = new OneTypeSystems());
