@@ -25,8 +25,13 @@ public sealed partial class EventSystem
     /// <summary>Runs the argument-free awake systems of the entity's exact class; nothing when it has none.</summary>
     public void Awake(Entity entity)
     {
-        if ((entity.systemType & SystemType.Awake) == 0)
-            return;
+        // The flag test stays inlinable at every AddChild; most classes have no awake system.
+        if ((entity.systemType & SystemType.Awake) != 0)
+            RunAwake(entity);
+    }
+
+    private void RunAwake(Entity entity)
+    {
         var systems = _type_systems.Get(entity.GetType())?.Awake;
         if (systems is null)
             return;
@@ -114,9 +119,8 @@ public sealed partial class EventSystem
     /// <summary>Runs the destroy systems of the entity's exact class, when its flags include <see cref="SystemType.Destroy"/>.</summary>
     public void Destroy(Entity entity)
     {
-        if ((entity.systemType & SystemType.Destroy) == 0)
-            return;
-        RunEach(_type_systems.Get(entity.GetType())?.Destroy, entity, static (s, e) => Unsafe.As<IDestroySystem>(s).Run(e));
+        if ((entity.systemType & SystemType.Destroy) != 0)
+            RunEach(_type_systems.Get(entity.GetType())?.Destroy, entity, static (s, e) => Unsafe.As<IDestroySystem>(s).Run(e));
     }
 
     /// <summary>Runs the deserialize systems of the entity's exact class, whatever its flags say.</summary>
