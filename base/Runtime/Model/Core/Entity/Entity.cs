@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Novaro.Engine.Diagnostics;
 
 namespace Novaro;
@@ -242,12 +241,7 @@ public class Entity : Object
     protected virtual void RegisterSystem(bool value) => EventSystem.Instance.RegisterSystem(this, value);
 
     /// <summary>The component stored under exactly class <typeparamref name="K"/>, or null. Goes through <see cref="GetComponent(Type)"/>.</summary>
-    public K? GetComponent<K>() where K : Entity
-    {
-        var component = GetComponent(typeof(K));
-        // Entries sit under their exact class, so the class test settles it without a cast helper call.
-        return component is not null && component.GetType() == typeof(K) ? Unsafe.As<K>(component) : component as K;
-    }
+    public K? GetComponent<K>() where K : Entity => GetComponent(typeof(K)) as K;
 
     /// <summary>The component stored under exactly <paramref name="type"/>, or null; a base class finds nothing.</summary>
     public virtual Entity? GetComponent(Type type)
