@@ -48,6 +48,11 @@ namespace Novaro.Model.Tests.Events
         protected override Task Run(Hit a) => throw new InvalidOperationException("handler broke");
     }
 
+    public sealed class AnswersNoTask : AEvent<Hit>
+    {
+        protected override Task Run(Hit a) => null!;
+    }
+
     /// <summary>An event class that implements the interface without the base: registered, then skipped.</summary>
     [Event]
     public sealed class NotAnAEvent : IEvent
@@ -114,6 +119,20 @@ namespace Novaro.Model.Tests
             Assert.True(task.IsCompletedSuccessfully);
             Assert.Equal(["second 1"], Gate.Lines);
             Assert.Contains("handler broke", Assert.Single(Errors));
+        }
+
+        [Fact]
+        public void A_handler_that_answers_no_task_is_logged_like_a_failure()
+        {
+            Register(typeof(AnswersNoTask), typeof(Immediate));
+
+            var task = EventSystem.Instance.Publish(new Hit(3));
+            EventSystem.Instance.PublishSync(new Hit(4));
+
+            Assert.True(task.IsCompletedSuccessfully);
+            Assert.Equal(["second 3", "second 4"], Gate.Lines);
+            Assert.Equal(2, Errors.Count);
+            Assert.All(Errors, e => Assert.Contains("AnswersNoTask.Run answered no task", e));
         }
 
         [Fact]

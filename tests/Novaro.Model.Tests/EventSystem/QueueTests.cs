@@ -103,7 +103,31 @@ namespace Novaro.Model.Tests
             a.Dispose();
             Game.Update();
             Assert.Equal(["first b", "second b"], Seen.Lines);
-            Assert.Equal((1, 0), EventSystem.Instance.UpdateQueueCounts);
+            Assert.Equal(1, EventSystem.Instance.UpdateQueueCount);
+        }
+
+        [Fact]
+        public void Entities_that_leave_drop_out_in_order_and_a_pooled_reuse_is_visited_once()
+        {
+            var a = Game.Scene.AddChild<Ticker, string>("a", isFromPool: true);
+            var b = Game.Scene.AddChild<Ticker, string>("b", isFromPool: true);
+            Game.Scene.AddChild<Ticker, string>("c");
+            b.Dispose();
+            var reused = Game.Scene.AddChild<Ticker, string>("b2", isFromPool: true);
+            Assert.Same(b, reused); // same object, new id: its old entry must not count
+
+            Game.Update();
+            Assert.Equal(["first a", "second a", "first c", "second c", "first b2", "second b2"], Seen.Lines);
+            Assert.Equal(3, EventSystem.Instance.UpdateQueueCount);
+
+            Seen.Lines.Clear();
+            a.Dispose();
+            Game.Scene.AddChild<Ticker, string>("d");
+            Game.Update();
+            Game.Update();
+            Assert.Equal(["first c", "second c", "first b2", "second b2", "first d", "second d",
+                "first c", "second c", "first b2", "second b2", "first d", "second d"], Seen.Lines);
+            Assert.Equal(3, EventSystem.Instance.UpdateQueueCount);
         }
 
         [Fact]
@@ -152,7 +176,7 @@ namespace Novaro.Model.Tests
             Game.Scene.AddChild<LateOnly>();
 
             Game.Update();
-            Assert.Equal((0, 0), EventSystem.Instance.UpdateQueueCounts);
+            Assert.Equal(0, EventSystem.Instance.UpdateQueueCount);
             Game.LateUpdate();
             Game.FixUpdate();
             Game.EventSystem.DrawGizmos();

@@ -179,7 +179,7 @@ namespace Novaro.Model.Tests
                 var newEntity = Game.Scene.AddChild(reloadedCounted);
                 Game.Update();
                 Assert.Empty(CountedUpdateSystem.ran); // the reloaded system keeps its own static list
-                Assert.Equal((1, 0), EventSystem.Instance.UpdateQueueCounts); // the old entity dropped out
+                Assert.Equal(1, EventSystem.Instance.UpdateQueueCount); // the old entity dropped out
                 Assert.NotEqual(0, oldEntity.InstanceId);
                 newEntity.Dispose();
             }
@@ -220,6 +220,22 @@ namespace Novaro.Model.Tests
             Assert.NotSame(scene, Game.Scene);
             Assert.Equal("Main", Game.Scene.Name);
             Assert.Equal("Main", Game.Scene.SceneType);
+        }
+
+        [Fact]
+        public void The_root_scene_is_a_registered_zone_0_scene_whose_id_holds_only_a_process_field()
+        {
+            var scene = Game.Scene;
+            var process = scene.InstanceId >> 18;
+
+            Assert.Equal(0, scene.Zone);
+            Assert.Equal(scene.InstanceId, scene.ChildKeyId);
+            Assert.Equal(0, scene.InstanceId & ((1 << 18) - 1)); // value field
+            Assert.Equal(process, (int)process); // a signed 32-bit process field, widened: no time field above it
+            Assert.Same(scene, EventSystem.Instance.Get(scene.InstanceId));
+            Assert.Same(scene, scene.Parent);
+            Assert.Same(scene, scene.Domain);
+            Assert.Same(scene, scene.SepDomain);
         }
 
         [Fact]

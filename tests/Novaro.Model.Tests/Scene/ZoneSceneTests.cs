@@ -84,16 +84,23 @@ namespace Novaro.Model.Tests
         }
 
         [Fact]
-        public async Task Destroying_the_manager_empties_it_and_flags_then_file_nowhere()
+        public async Task Destroying_the_manager_empties_it_and_it_stays_the_one_flags_use_until_another_wakes()
         {
             await SceneFactory.CreateZoneScene(4, "z", Game.Scene);
             _manager.Dispose();
             Assert.Empty(_manager.zone_scenes);
 
             var later = await SceneFactory.CreateZoneScene(5, "later", Game.Scene);
+            Assert.Same(_manager, ZoneSceneManagerComponent.Instance);
+            Assert.Same(later, _manager.Get(5));
 
-            Assert.Empty(_manager.zone_scenes);
-            Assert.False(later.IsDisposed);
+            var next = Game.Scene.AddChild<EmptyComponent>().AddComponent<ZoneSceneManagerComponent>();
+            var newer = await SceneFactory.CreateZoneScene(5, "newer", Game.Scene);
+            Assert.Same(newer, next.Get(5));
+            Assert.False(later.IsDisposed); // filed with the earlier manager, so the newer one did not replace it
+
+            later.Dispose();
+            Assert.Same(newer, next.Get(5)); // an earlier manager's scene leaves the current entry alone
             Assert.Empty(Errors);
         }
     }

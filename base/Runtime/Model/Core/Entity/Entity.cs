@@ -33,6 +33,12 @@ public class Entity : Object
     private HashSet<Entity>? componentsDB;
     private Dictionary<Type, Entity>? components;
 
+    /// <summary>
+    /// The stamp of the registry that has this entity filed right now (0: none); its queues test it instead
+    /// of looking the id up. A byte, so it fits in the padding after <see cref="status"/>.
+    /// </summary>
+    internal byte registeredWith;
+
     /// <summary>Live id: 0 before the entity first joins a domain and again once it is disposed.</summary>
     public long InstanceId { get; protected set; }
 

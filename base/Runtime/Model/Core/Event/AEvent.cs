@@ -29,6 +29,12 @@ public abstract class AEvent<A> : IEvent where A : struct
             Log.Error(e);
             return Task.CompletedTask;
         }
+        if (task is null)
+        {
+            // Awaiting a missing task would fail; that failure is the handler's, so it is logged like one.
+            Log.Error(new NullReferenceException(GetType().Name + ".Run answered no task"));
+            return Task.CompletedTask;
+        }
         return task.IsCompletedSuccessfully ? task : Observe(task);
     }
 

@@ -8,29 +8,88 @@ public sealed partial class EventSystem
     private Dictionary<Type, Dictionary<long, object>> _all_invokers = [];
 
     /// <summary>
+    /// The per-registry caches of handlers by argument type, one slot per type; a rebuild starts them
+    /// empty. They sit in the registry rather than in static fields, so dropped handlers (and the modules
+    /// they came from) are not kept alive.
+    /// </summary>
+    private object?[] _event_slots = [];
+    private object?[] _invoke_slots = [];
+
+    private static int s_lastSlot = -1;
+
+    /// <summary>
     /// Starts every handler of <typeparamref name="T"/>, in registration order, each running up to its first
     /// suspension before the next starts; the task completes when all have finished. Handler failures are
     /// logged and never fail the task. A registration made by a handler leaves this publish unchanged.
     /// </summary>
     public Task Publish<T>(T a) where T : struct
     {
-        if (!_all_events.TryGetValue(typeof(T), out var handlers))
+        var entry = Events<T>();
+        if (entry.Handlers is not { } handlers)
             return Task.CompletedTask;
         // Only handlers still running need the combined wait; a publish whose handlers all finished
         // synchronously takes no list and allocates nothing.
         ListComponent<Task>? pending = null;
-        foreach (var handler in handlers)
+        if (entry.Typed is { } typed)
         {
-            if (handler is not AEvent<T> aEvent)
+            foreach (var aEvent in typed)
             {
-                Log.Error("event error: " + handler.GetType().Name);
-                continue;
+                var task = aEvent.Handle(a);
+                if (!task.IsCompleted)
+                    (pending ??= ListComponent<Task>.Create()).Add(task);
             }
-            var task = aEvent.Handle(a);
-            if (!task.IsCompleted)
-                (pending ??= ListComponent<Task>.Create()).Add(task);
+        }
+        else
+        {
+            foreach (var handler in handlers)
+            {
+                if (handler is not AEvent<T> aEvent)
+                {
+                    Log.Error("event error: " + handler.GetType().Name);
+                    continue;
+                }
+                var task = aEvent.Handle(a);
+                if (!task.IsCompleted)
+                    (pending ??= ListComponent<Task>.Create()).Add(task);
+            }
         }
         return pending is null ? Task.CompletedTask : WaitAll(pending);
+    }
+
+    /// <summary>The handlers filed under <typeparamref name="T"/> in the current index; looked up once per rebuild.</summary>
+    private EventEntry<T> Events<T>() where T : struct
+    {
+        var slot = ArgumentSlot<T>.Id;
+        var slots = _event_slots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is EventEntry<T> entry)
+            return entry;
+        _all_events.TryGetValue(typeof(T), out var handlers);
+        entry = new EventEntry<T>(handlers);
+        Fill(ref _event_slots, slot, entry);
+        return entry;
+    }
+
+    /// <summary>Stores <paramref name="value"/> at <paramref name="slot"/>, growing the table when needed.</summary>
+    private static void Fill(ref object?[] slots, int slot, object value)
+    {
+        if (slot >= slots.Length)
+            Array.Resize(ref slots, Math.Max(slot + 1, slots.Length * 2));
+        slots[slot] = value;
+    }
+
+    /// <summary>A number per argument type, given out on first use: its slot in the caches.</summary>
+    private static class ArgumentSlot<T>
+    {
+        public static readonly int Id = Interlocked.Increment(ref s_lastSlot);
+    }
+
+    private sealed class EventEntry<T>(object[]? handlers) where T : struct
+    {
+        public readonly object[]? Handlers = handlers;
+
+        /// <summary>The same handlers typed, when every one is an <see cref="AEvent{A}"/>; null otherwise.</summary>
+        public readonly AEvent<T>[]? Typed =
+            handlers is not null && Array.TrueForAll(handlers, h => h is AEvent<T>) ? Array.ConvertAll(handlers, h => (AEvent<T>)h) : null;
     }
 
     private static async Task WaitAll(ListComponent<Task> tasks)
@@ -54,7 +113,7 @@ public sealed partial class EventSystem
     {
         try
         {
-            if (!_all_events.TryGetValue(typeof(T), out var handlers))
+            if (Events<T>().Handlers is not { } handlers)
                 return;
             foreach (var handler in handlers)
             {
@@ -96,11 +155,24 @@ public sealed partial class EventSystem
 
     private object FindInvoker<A>(long type, string noArgumentType, string noId)
     {
-        if (!_all_invokers.TryGetValue(typeof(A), out var byId))
+        var slot = ArgumentSlot<A>.Id;
+        var slots = _invoke_slots;
+        if ((uint)slot >= (uint)slots.Length || slots[slot] is not InvokeEntry entry)
+        {
+            _all_invokers.TryGetValue(typeof(A), out var byId);
+            entry = new InvokeEntry(byId);
+            Fill(ref _invoke_slots, slot, entry);
+        }
+        if (entry.ById is not { } handlers)
             throw Fail(noArgumentType, type, typeof(A).FullName);
-        if (!byId.TryGetValue(type, out var handler))
+        if (!handlers.TryGetValue(type, out var handler))
             throw Fail(noId, type, typeof(A).FullName);
         return handler;
+    }
+
+    private sealed class InvokeEntry(Dictionary<long, object>? byId)
+    {
+        public readonly Dictionary<long, object>? ById = byId;
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201:Do not raise reserved exception types",

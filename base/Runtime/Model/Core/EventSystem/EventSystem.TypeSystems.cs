@@ -10,30 +10,42 @@ public sealed partial class EventSystem
     {
         private readonly Dictionary<Type, OneTypeSystems> _type_systems_map = [];
 
+        // The last class looked up and its answer: making or registering entities of one class in a row is
+        // the common case. The table never changes once built, so the pair stays true.
+        private Type? _last_type;
+        private OneTypeSystems? _last_systems;
+
         /// <summary>The OR of the flags of <paramref name="type"/>'s systems; false when it has none.</summary>
         public bool TryGetSystemType(Type type, out SystemType flags)
         {
-            if (_type_systems_map.TryGetValue(type, out var one))
-            {
-                flags = one.Flags;
-                return true;
-            }
-            flags = 0;
-            return false;
+            ArgumentNullException.ThrowIfNull(type);
+            var one = Get(type);
+            flags = one?.Flags ?? 0;
+            return one is not null;
         }
 
         /// <summary>The systems of <paramref name="type"/> for the kind interface <paramref name="kind"/>, in discovery order; empty when none.</summary>
-        public IReadOnlyList<object> GetSystems(Type type, Type kind) =>
-            _type_systems_map.TryGetValue(type, out var one) && one.ByKind.TryGetValue(kind, out var list) ? list : [];
+        public IReadOnlyList<object> GetSystems(Type type, Type kind)
+        {
+            ArgumentNullException.ThrowIfNull(type);
+            ArgumentNullException.ThrowIfNull(kind);
+            return Get(type) is { } one && one.ByKind.TryGetValue(kind, out var list) ? list : [];
+        }
 
         internal OneTypeSystems? Get(Type type)
         {
+            if (ReferenceEquals(type, _last_type))
+                return _last_systems;
             _type_systems_map.TryGetValue(type, out var one);
+            _last_type = type;
+            _last_systems = one;
             return one;
         }
 
         internal void Add(ISystemType system)
         {
+            _last_type = null;
+            _last_systems = null;
             var type = system.Type();
             if (!_type_systems_map.TryGetValue(type, out var one))
                 _type_systems_map.Add(type, one = new OneTypeSystems());

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Novaro.Engine.Diagnostics;
 
@@ -28,22 +29,31 @@ public sealed partial class EventSystem : IDisposable
     private Dictionary<Type, HashSet<Type>> _types = [];
     private TypeSystems _type_systems = new();
 
+    private static byte s_lastStamp;
+
+    /// <summary>
+    /// Written into the entities this registry files (<see cref="Entity.registeredWith"/>). Never 0, and
+    /// different from the stamps of the registries made just before, so an entity still filed with a dropped
+    /// registry is not taken for one of this registry's.
+    /// </summary>
+    private readonly byte _stamp;
+
     private EventSystem()
     {
+        s_lastStamp = (byte)(s_lastStamp == byte.MaxValue ? 1 : s_lastStamp + 1);
+        _stamp = s_lastStamp;
     }
 
     /// <summary>The registry; the first use makes it and registers "Novaro.Model", the module that holds it.</summary>
-    public static EventSystem Instance
+    public static EventSystem Instance => _instance ?? Make();
+
+    // Out of line, so the getter above stays small enough to inline at every entity operation.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static EventSystem Make()
     {
-        get
-        {
-            if (_instance is null)
-            {
-                _instance = new EventSystem();
-                _instance.Add(typeof(EventSystem).Assembly);
-            }
-            return _instance;
-        }
+        _instance = new EventSystem();
+        _instance.Add(typeof(EventSystem).Assembly);
+        return _instance;
     }
 
     /// <summary>The registry when one exists; never makes one.</summary>
@@ -107,27 +117,24 @@ public sealed partial class EventSystem : IDisposable
         ThreadSafety.EnsureMainThread();
         if (!isRegister)
         {
-            _all_entities.Remove(entity.InstanceId);
+            Remove(entity.InstanceId);
             return;
         }
         var id = entity.InstanceId;
         _all_entities.Add(id, entity);
-        var systems = _type_systems.Get(entity.GetType());
-        if (systems is null)
-            return;
-        if (systems.Load is not null)
-            _loaders.Primary.Enqueue(id);
-        if (systems.Update is not null)
-            _updates.Primary.Enqueue(id);
-        if (systems.LateUpdate is not null)
-            _late_updates.Primary.Enqueue(id);
-        if (systems.FixUpdate is not null)
-            _fix_updates.Primary.Enqueue(id);
-        if (systems.DrawGizmos is not null)
-            _draw_gizmos.Primary.Enqueue(id);
+        entity.registeredWith = _stamp;
+        var type = entity.GetType();
+        var systems = _type_systems.Get(type);
+        if (systems is not null)
+            Enqueue(systems, id, entity, type);
     }
 
-    public void Remove(long instanceId) => _all_entities.Remove(instanceId);
+    /// <summary>Forgets the entity registered under <paramref name="instanceId"/>; its queue entries drop out at their next pass.</summary>
+    public void Remove(long instanceId)
+    {
+        if (_all_entities.Remove(instanceId, out var entity) && entity.registeredWith == _stamp)
+            entity.registeredWith = 0;
+    }
 
     public Entity? Get(long instanceId)
     {
@@ -214,6 +221,8 @@ public sealed partial class EventSystem : IDisposable
         _type_systems = typeSystems;
         _all_events = events;
         _all_invokers = invokers;
+        _event_slots = new object?[_event_slots.Length];
+        _invoke_slots = new object?[_invoke_slots.Length];
 
         Load();
     }

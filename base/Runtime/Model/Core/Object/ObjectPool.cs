@@ -16,6 +16,10 @@ public sealed class ObjectPool : Object
 
     private readonly Dictionary<Type, ComponentQueue> dictionary = [];
 
+    // The queue of the class used last: fetching and recycling run in long runs of one class.
+    private Type? lastType;
+    private ComponentQueue? lastQueue;
+
     private ObjectPool()
     {
     }
@@ -31,7 +35,8 @@ public sealed class ObjectPool : Object
     {
         ArgumentNullException.ThrowIfNull(type);
         ThreadSafety.EnsureMainThread();
-        if (dictionary.TryGetValue(type, out var queue) && queue.Count > 0)
+        var queue = Queue(type);
+        if (queue is not null && queue.Count > 0)
             return queue.Dequeue();
         return ObjectFactory.Create(type, non_public);
     }
@@ -46,12 +51,26 @@ public sealed class ObjectPool : Object
         ArgumentNullException.ThrowIfNull(obj);
         ThreadSafety.EnsureMainThread();
         var type = obj.GetType();
-        if (!dictionary.TryGetValue(type, out var queue))
+        var queue = Queue(type);
+        if (queue is null)
         {
             queue = new ComponentQueue(type.Name);
             dictionary.Add(type, queue);
+            lastType = type;
+            lastQueue = queue;
         }
         queue.Enqueue(obj);
+    }
+
+    private ComponentQueue? Queue(Type type)
+    {
+        if (ReferenceEquals(type, lastType))
+            return lastQueue;
+        if (!dictionary.TryGetValue(type, out var queue))
+            return null;
+        lastType = type;
+        lastQueue = queue;
+        return queue;
     }
 
     /// <summary>Disposes every pooled object (a second time) and forgets every queue.</summary>
@@ -61,6 +80,8 @@ public sealed class ObjectPool : Object
         foreach (var queue in dictionary.Values.ToArray())
             queue.Dispose();
         dictionary.Clear();
+        lastType = null;
+        lastQueue = null;
     }
 
     /// <summary>As <see cref="Clear"/>; then the next read of <see cref="Instance"/> makes a fresh pool.</summary>

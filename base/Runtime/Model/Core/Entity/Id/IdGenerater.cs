@@ -25,6 +25,12 @@ public sealed class IdGenerater : IDisposable
     private const ushort MaxPerSecond16 = ushort.MaxValue;
     private const uint MaxInstanceIdsPerSecond = Mask18bit;
 
+    // An overflow is logged at the moment a counter reaches its limit, so each text is fixed; made once,
+    // so building many entities in one second allocates nothing.
+    private static readonly string s_idOverflow = Overflow("id count per sec overflow: {0}", MaxPerSecond16);
+    private static readonly string s_instanceIdOverflow = Overflow("instanceid count per sec overflow: {0}", MaxInstanceIdsPerSecond);
+    private static readonly string s_unitIdOverflow = Overflow("unitid count per sec overflow: {0}", MaxPerSecond16);
+
     private long epoch2020;
     private ushort value;
     private uint lastIdTime;
@@ -53,7 +59,7 @@ public sealed class IdGenerater : IDisposable
     /// <summary>A new child key.</summary>
     public long GenerateId()
     {
-        var time = NextSecond(TimeSince2020(), ref lastIdTime, ref idThisSecCount, "id count per sec overflow: {0}");
+        var time = NextSecond(TimeSince2020(), ref lastIdTime, ref idThisSecCount, s_idOverflow);
         value = (ushort)(value + 1 == MaxPerSecond16 ? 0 : value + 1);
         return new IdStruct(time, 1, value).ToLong();
     }
@@ -74,7 +80,7 @@ public sealed class IdGenerater : IDisposable
         }
         else if (++instanceIdThisSecCount >= MaxInstanceIdsPerSecond)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "instanceid count per sec overflow: {0}", instanceIdThisSecCount));
+            Log.Error(s_instanceIdOverflow);
         }
         instanceIdValue = instanceIdValue + 1 > Mask18bit - 1 ? 0 : instanceIdValue + 1;
         return new InstanceIdStruct(lastInstanceIdTime, 1, instanceIdValue).ToLong();
@@ -88,7 +94,7 @@ public sealed class IdGenerater : IDisposable
     {
         if (zone < 0 || zone >= MaxZone)
             throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "zone > MaxZone: {0}", zone));
-        var time = NextSecond(TimeSince2020(), ref lastUnitIdTime, ref unitIdThisSecCount, "unitid count per sec overflow: {0}");
+        var time = NextSecond(TimeSince2020(), ref lastUnitIdTime, ref unitIdThisSecCount, s_unitIdOverflow);
         unitIdValue = (ushort)(unitIdValue + 1 == MaxPerSecond16 ? 0 : unitIdValue + 1);
         return new UnitIdStruct(zone, 1, time, unitIdValue).ToLong();
     }
@@ -119,10 +125,12 @@ public sealed class IdGenerater : IDisposable
         }
         else if (++count == MaxPerSecond16)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, overflow, MaxPerSecond16));
+            Log.Error(overflow);
         }
         return lastTime;
     }
+
+    private static string Overflow(string format, uint limit) => string.Format(CultureInfo.InvariantCulture, format, limit);
 
     private uint TimeSince2020() => (uint)((TimeInfo.Instance.FrameTime - epoch2020) / 1000);
 
