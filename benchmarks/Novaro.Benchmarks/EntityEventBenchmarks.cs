@@ -17,7 +17,8 @@ public static class BenchSink
     public static int total;
 }
 
-public sealed class BenchHandler0 : AEvent<BenchEvent>
+/// <summary>One of ten identical handlers; the registry files each class, so each needs its own.</summary>
+public abstract class BenchHandlerBase : AEvent<BenchEvent>
 {
     protected override Task Run(BenchEvent a)
     {
@@ -26,85 +27,44 @@ public sealed class BenchHandler0 : AEvent<BenchEvent>
     }
 }
 
-public sealed class BenchHandler1 : AEvent<BenchEvent>
+public sealed class BenchHandler0 : BenchHandlerBase
 {
-    protected override Task Run(BenchEvent a)
-    {
-        BenchSink.total += a.value;
-        return Task.CompletedTask;
-    }
 }
 
-public sealed class BenchHandler2 : AEvent<BenchEvent>
+public sealed class BenchHandler1 : BenchHandlerBase
 {
-    protected override Task Run(BenchEvent a)
-    {
-        BenchSink.total += a.value;
-        return Task.CompletedTask;
-    }
 }
 
-public sealed class BenchHandler3 : AEvent<BenchEvent>
+public sealed class BenchHandler2 : BenchHandlerBase
 {
-    protected override Task Run(BenchEvent a)
-    {
-        BenchSink.total += a.value;
-        return Task.CompletedTask;
-    }
 }
 
-public sealed class BenchHandler4 : AEvent<BenchEvent>
+public sealed class BenchHandler3 : BenchHandlerBase
 {
-    protected override Task Run(BenchEvent a)
-    {
-        BenchSink.total += a.value;
-        return Task.CompletedTask;
-    }
 }
 
-public sealed class BenchHandler5 : AEvent<BenchEvent>
+public sealed class BenchHandler4 : BenchHandlerBase
 {
-    protected override Task Run(BenchEvent a)
-    {
-        BenchSink.total += a.value;
-        return Task.CompletedTask;
-    }
 }
 
-public sealed class BenchHandler6 : AEvent<BenchEvent>
+public sealed class BenchHandler5 : BenchHandlerBase
 {
-    protected override Task Run(BenchEvent a)
-    {
-        BenchSink.total += a.value;
-        return Task.CompletedTask;
-    }
 }
 
-public sealed class BenchHandler7 : AEvent<BenchEvent>
+public sealed class BenchHandler6 : BenchHandlerBase
 {
-    protected override Task Run(BenchEvent a)
-    {
-        BenchSink.total += a.value;
-        return Task.CompletedTask;
-    }
 }
 
-public sealed class BenchHandler8 : AEvent<BenchEvent>
+public sealed class BenchHandler7 : BenchHandlerBase
 {
-    protected override Task Run(BenchEvent a)
-    {
-        BenchSink.total += a.value;
-        return Task.CompletedTask;
-    }
 }
 
-public sealed class BenchHandler9 : AEvent<BenchEvent>
+public sealed class BenchHandler8 : BenchHandlerBase
 {
-    protected override Task Run(BenchEvent a)
-    {
-        BenchSink.total += a.value;
-        return Task.CompletedTask;
-    }
+}
+
+public sealed class BenchHandler9 : BenchHandlerBase
+{
 }
 
 [Invoke(1)]
@@ -125,9 +85,11 @@ public class EntityEventBenchmarks
     {
         Game.Close();
         var handlers = typeof(EntityEventBenchmarks).Assembly.GetTypes()
-            .Where(t => t.Name.StartsWith("BenchHandler", StringComparison.Ordinal) || t == typeof(BenchAskHandler))
+            .Where(t => (!t.IsAbstract && t.Name.StartsWith("BenchHandler", StringComparison.Ordinal)) || t == typeof(BenchAskHandler))
             .OrderBy(t => t.MetadataToken)
             .ToArray();
+        if (handlers.Length != 11)
+            throw new InvalidOperationException($"expected ten event handlers and one invoke handler, found {handlers.Length}");
         Game.EventSystem.Add(new CodeModule("Bench", handlers));
         for (var i = 0; i < _direct.Length; i++)
             _direct[i] = a => BenchSink.total += a.value;
