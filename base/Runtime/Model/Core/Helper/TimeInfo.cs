@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Novaro;
 
 /// <summary>
@@ -29,7 +31,11 @@ public sealed class TimeInfo : IDisposable
     }
 
     /// <summary>The clock, made on first read; after <see cref="Dispose"/> the next read makes a fresh one.</summary>
-    public static TimeInfo Instance => s_instance ??= new TimeInfo();
+    public static TimeInfo Instance => s_instance ?? Make();
+
+    // Out of line, so the getter above stays small enough to inline where ids are made.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static TimeInfo Make() => s_instance = new TimeInfo();
 
     /// <summary>
     /// The device's wall clock: the local now with its offset from UTC. Defaults to the system clock;

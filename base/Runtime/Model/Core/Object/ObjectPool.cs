@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Novaro.Engine.Diagnostics;
 
 namespace Novaro;
@@ -25,7 +26,11 @@ public sealed class ObjectPool : Object
     }
 
     /// <summary>The pool, made on first read and again on the first read after <see cref="Dispose"/>.</summary>
-    public static ObjectPool Instance => s_instance ??= new ObjectPool();
+    public static ObjectPool Instance => s_instance ?? Make();
+
+    // Out of line, so the getter above stays small enough to inline at every fetch and recycle.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ObjectPool Make() => s_instance = new ObjectPool();
 
     /// <summary>
     /// The oldest pooled object of exactly <paramref name="type"/>, or a new one made by its argument-less
