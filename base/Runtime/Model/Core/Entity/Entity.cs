@@ -547,8 +547,9 @@ public class Entity : Object
     private void Init(Type type, bool isFromPool)
     {
         _InitCallback();
-        if (EventSystem.Instance.TryGetSystemType(type, out var flags))
-            systemType = flags;
+        // Always overwritten: a pooled entity must not keep the flags of a registry that has since been
+        // rebuilt without some of its class's systems.
+        systemType = EventSystem.Instance.TryGetSystemType(type, out var flags) ? flags : 0;
         ChildKeyId = 0;
         status = (status & ~EntityStatus.IsFromPool) | (isFromPool ? EntityStatus.IsFromPool : 0) | EntityStatus.IsCreate;
     }
