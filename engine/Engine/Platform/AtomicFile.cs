@@ -1,7 +1,7 @@
 namespace Novaro.Engine.Platform;
 
 /// <summary>Writes files so that a crash or power loss leaves either the old or the new content, never a mix.</summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>The temporary file a write of <paramref name="path"/> goes through. A leftover one is an
     /// unfinished write: the file at <paramref name="path"/> is still the last complete one.</summary>

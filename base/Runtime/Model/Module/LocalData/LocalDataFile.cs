@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Novaro.Engine.Platform;
 
 namespace Novaro;
 
@@ -134,28 +135,23 @@ internal static class LocalDataFile
     }
 
     /// <summary>
-    /// Replaces the file by one holding the header and <paramref name="items"/>, written beside it first and
-    /// then moved over it, so a failure leaves the old file whole. With <paramref name="keepOldAs"/>, the old
+    /// Replaces the file by one holding the header and <paramref name="items"/>, through the engine's
+    /// <see cref="AtomicFile"/> (written beside it, flushed to disk, renamed over it), so a failure leaves the
+    /// old file whole. With <paramref name="keepOldAs"/>, the old
     /// file (when there is one) is kept under that name. Creates the folder when it is missing.
     /// </summary>
     public static void WriteAll(string path, int keyWidth, int valueWidth, IReadOnlyList<LocalDataItem> items, string? keepOldAs = null)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            Span<byte> header = stackalloc byte[HeaderSize];
-            BinaryPrimitives.WriteInt32LittleEndian(header, keyWidth);
-            BinaryPrimitives.WriteInt32LittleEndian(header[4..], valueWidth);
-            stream.Write(header);
-            foreach (var item in items)
-                stream.Write(EncodeRecord(keyWidth, valueWidth, item.key, item.value));
-        }
+        var recordSize = keyWidth + valueWidth;
+        var bytes = new byte[HeaderSize + items.Count * recordSize];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, keyWidth);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), valueWidth);
+        for (var i = 0; i < items.Count; i++)
+            EncodeRecord(keyWidth, valueWidth, items[i].key, items[i].value).CopyTo(bytes, HeaderSize + i * recordSize);
+        // Copied rather than moved, so the file is never missing while the new one is written.
         if (keepOldAs is not null && File.Exists(path))
-            File.Move(path, keepOldAs, overwrite: true);
-        File.Move(temp, path, overwrite: true);
+            File.Copy(path, keepOldAs, overwrite: true);
+        AtomicFile.WriteAllBytes(Path.GetFullPath(path), bytes);
     }
 
     private static bool TryReadRecord(ReadOnlySpan<byte> record, int keyWidth, int index,
