@@ -66,9 +66,14 @@ namespace Novaro.Model.Tests
             _host.Step(2); // 0.05 s: one fixed step in the first frame, one in the second
 
             Assert.Equal(["fix", "update", "late", "fix", "update", "late"], pulse.calls);
-            Assert.Contains("Game.Update", _host.Context.Loop.StepNames(FrameStage.Update));
-            Assert.Contains("Game.LateUpdate", _host.Context.Loop.StepNames(FrameStage.LateUpdate));
         }
+
+        [Theory]
+        [InlineData(FrameStage.FixedUpdate, new[] { "Tasks.Resume", "scene.fixed-update", "Game.FixUpdate" })]
+        [InlineData(FrameStage.Update, new[] { "Tasks.Drain", "Tasks.Resume", "Tasks.Waits", "scene.update", "Game.Update" })]
+        [InlineData(FrameStage.LateUpdate, new[] { "Tasks.Resume", "scene.late-update", "Game.LateUpdate" })]
+        public void The_game_runs_after_the_behaviours_of_its_stage(FrameStage stage, string[] expected) =>
+            Assert.Equal(expected, _host.Context.Loop.StepNames(stage));
 
         [Fact]
         public void Update_sets_the_frame_time_before_systems_run()
