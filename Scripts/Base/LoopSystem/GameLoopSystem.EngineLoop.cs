@@ -72,7 +72,7 @@ public static partial class GameLoopSystem
         return true;
     }
 
-    /// <summary>The engine steps the layer anchors on, and their named positions in their stages.</summary>
+    /// <summary>The engine steps the layer anchors on, and their positions in the engine's table of step positions.</summary>
     private static class EngineAnchors
     {
         public const string FixedUpdate = "scene.fixed-update";
@@ -84,7 +84,7 @@ public static partial class GameLoopSystem
             switch (name)
             {
                 case FixedUpdate or Update or LateUpdate:
-                    position = StepPositions.Behaviours;
+                    position = StepOrder.Behaviours;
                     return true;
                 default:
                     position = 0;
