@@ -1,3 +1,5 @@
+using Novaro.Tests;
+
 namespace Novaro.Model.Tests.AsyncLockService;
 
 public sealed class AsyncLockTests : FramedTest
