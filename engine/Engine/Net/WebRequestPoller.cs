@@ -4,15 +4,12 @@ namespace Novaro.Engine.Net;
 
 /// <summary>
 /// The engine's list of running <see cref="WebRequest"/>s, reached as <c>EngineContext.WebRequests</c>. Its step
-/// at <see cref="FrameStage.EarlyUpdate"/> (order <see cref="PollOrder"/>) polls each running request once per
+/// at <see cref="FrameStage.EarlyUpdate"/> (order <see cref="StepOrder.WebRequestPoll"/>) polls each running request once per
 /// frame, which is where requests become done and their awaiters are released.
 /// </summary>
 /// <remarks>At engine shut-down every running request is stopped (its target file is kept) and reported done.</remarks>
 public sealed class WebRequestPoller : IDisposable
 {
-    /// <summary>Order of the poll step within <see cref="FrameStage.EarlyUpdate"/>.</summary>
-    public const int PollOrder = 0;
-
     private readonly List<WebRequest> _running = [];
     private readonly FrameClock _clock;
     private readonly IDisposable _step;
@@ -21,7 +18,7 @@ public sealed class WebRequestPoller : IDisposable
     internal WebRequestPoller(FrameLoop loop)
     {
         _clock = loop.Clock;
-        _step = loop.AddStep(FrameStage.EarlyUpdate, "WebRequests.Poll", Poll, PollOrder);
+        _step = loop.AddStep(FrameStage.EarlyUpdate, "WebRequests.Poll", Poll, StepOrder.WebRequestPoll);
     }
 
     /// <summary>Requests sent and not yet done.</summary>
