@@ -1,3 +1,4 @@
+using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Loop;
 using Novaro.Model.Tests.Driven;
@@ -90,7 +91,11 @@ namespace Novaro.Model.Tests
             broken.fail = true;
             var healthy = _driver.Scene.AddChild<Pulse>();
 
-            _host.Step(3);
+            using (var console = EngineConsole.Capture())
+            {
+                _host.Step(3);
+                Assert.Equal(3, console.OfKind(ConsoleEntryKind.Error).Count(e => e.Message.Contains("update broke", StringComparison.Ordinal)));
+            }
 
             Assert.Equal(3, broken.calls.Count(c => c == "late"));
             Assert.Equal(3, healthy.calls.Count(c => c == "update"));
