@@ -13,6 +13,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything can log: the framework's messages reach the engine console from the first one.
+        Log.SetLog(new ConsoleLogger());
         EngineSettings settings;
         try
         {

@@ -4,8 +4,9 @@ namespace Novaro.Engine.Hosting;
 
 /// <summary>
 /// One running engine: its settings, its frame loop and the services built on them. A host creates
-/// exactly one and makes it <see cref="Current"/>; disposing it shuts the services down and clears
-/// <see cref="Current"/>. The thread that creates it is the main thread.
+/// exactly one and makes it <see cref="Current"/> once every service is set up (so another thread never sees
+/// a half-made engine); disposing it shuts the services down and clears <see cref="Current"/>. The thread
+/// that creates it is the main thread.
 /// </summary>
 /// <remarks>
 /// Services are declared in partial files of their own concern (rendering, scene objects, application and
@@ -27,28 +28,20 @@ public sealed partial class EngineContext : IDisposable
             throw new InvalidOperationException("an engine is already running in this process; dispose it first");
         Settings = settings;
         MainThreadId = Environment.CurrentManagedThreadId;
-        s_current = this;
-        try
-        {
-            InitRendering();
-            InitScene();
-            InitPlatform();
-            InitTasks();
-        }
-        catch
-        {
-            // A half-made engine must not stay current: no other engine could start in this process.
-            s_current = null;
-            throw;
-        }
+        InitRendering();
+        InitScene();
+        InitPlatform();
+        InitTasks();
+        // Published last: another thread that sees the engine finds its main-thread context in place.
+        Volatile.Write(ref s_current, this);
     }
 
     /// <summary>The running engine. Throws when no host is running.</summary>
     public static EngineContext Current =>
-        s_current ?? throw new InvalidOperationException("no engine is running: create a host first");
+        Volatile.Read(ref s_current) ?? throw new InvalidOperationException("no engine is running: create a host first");
 
     /// <summary>The running engine, or null.</summary>
-    public static EngineContext? CurrentOrNull => s_current;
+    public static EngineContext? CurrentOrNull => Volatile.Read(ref s_current);
 
     public EngineSettings Settings { get; }
 

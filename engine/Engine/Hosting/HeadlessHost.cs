@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Rendering;
 
 namespace Novaro.Engine.Hosting;
@@ -13,14 +14,22 @@ namespace Novaro.Engine.Hosting;
 /// pixels; with no window to follow, it changes only when code sets it (<see cref="Platform.Screen.SetResolution"/>).
 /// After each frame the host copies the frame's draw list into <see cref="LastFrame"/> instead of
 /// drawing it, and text is measured with <see cref="FrameRenderer.ApproximateMeasure"/>.
+/// <para>Failures never pass unseen: when a frame run by <see cref="Step"/>, <see cref="RunUntil"/> or
+/// <see cref="RunToEnd"/> writes an error or exception entry to the engine console while nothing captures it
+/// (a guard caught a throwing step or callback, a failed debug assertion among them), the call throws a
+/// <see cref="FrameFailureException"/> right after that frame. Tests that expect a failure capture the
+/// console (<see cref="EngineConsole.Capture"/>) and assert on its entries.</para>
 /// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly EngineConsole.FailureWatch _failures;
+
     public HeadlessHost(EngineSettings? settings = null)
     {
         settings ??= new EngineSettings();
         settings.Headless = true;
         Context = new EngineContext(settings);
+        _failures = EngineConsole.WatchFailures();
     }
 
     public EngineContext Context { get; }
@@ -44,9 +53,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds (tested before each frame), at most
     /// <paramref name="maxFrames"/> of them, and none once the loop was asked to stop. Answers the number of
-    /// frames run; fails with the condition's text when it never held, saying whether the frames ran out or
-    /// the loop stopped.
+    /// frames run; throws a <see cref="TimeoutException"/> with the condition's text when it never held,
+    /// saying whether the frames ran out or the loop stopped.
     /// </summary>
+    /// <remarks>
+    /// The frames run before this returns, and every failure is thrown directly, never carried by the
+    /// answer: a test that forgets to await the call still fails. The answer is an already completed task,
+    /// so awaiting it is harmless.
+    /// </remarks>
     public Task<int> RunUntil(Func<bool> condition, int maxFrames,
         [CallerArgumentExpression(nameof(condition))] string? name = null)
     {
@@ -56,9 +70,9 @@ public sealed class HeadlessHost : IDisposable
             if (condition())
                 return Task.FromResult(frames);
             if (frames >= maxFrames)
-                return Task.FromException<int>(new TimeoutException($"'{name}' did not hold within {maxFrames} frames"));
+                throw new TimeoutException($"'{name}' did not hold within {maxFrames} frames");
             if (Context.Loop.StopRequested)
-                return Task.FromException<int>(new TimeoutException($"'{name}' did not hold when the loop was asked to stop, after {frames} frames"));
+                throw new TimeoutException($"'{name}' did not hold when the loop was asked to stop, after {frames} frames");
             RunFrame();
         }
     }
@@ -75,14 +89,22 @@ public sealed class HeadlessHost : IDisposable
         return frames;
     }
 
-    public void Dispose() => Context.Dispose();
+    public void Dispose()
+    {
+        _failures.Dispose();
+        Context.Dispose();
+    }
 
     private void RunFrame()
     {
+        // Only what this frame reports counts; a failure written between frames belongs to the code that wrote it.
+        _failures.Take();
         Context.Loop.RunFrame(Context.Settings.HeadlessStepSeconds);
         FramesRun++;
         var frame = Context.Rendering.Frame;
         LastFrame = [.. frame.Commands];
         LastClearColor = frame.ClearColor;
+        if (_failures.Take() is { Length: > 0 } failures)
+            throw new FrameFailureException(Context.Loop.Clock.FrameCount, failures);
     }
 }

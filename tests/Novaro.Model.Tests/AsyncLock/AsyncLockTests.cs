@@ -14,6 +14,12 @@ public sealed class AsyncLockTests : FramedTest
         return wait.Result;
     }
 
+    private static AsyncLock Granted(Task<AsyncLock> wait)
+    {
+        Assert.True(wait.IsCompletedSuccessfully, "the lock should have been granted by now");
+        return wait.Result;
+    }
+
     [Fact]
     public void A_free_key_is_granted_at_once_and_a_second_wait_queues()
     {
@@ -40,8 +46,8 @@ public sealed class AsyncLockTests : FramedTest
             var served = waits.Where(w => w.IsCompleted).ToArray();
             Assert.Equal(i + 1, served.Length);
             Assert.Same(waits[i], served[^1]);
-            levels.Add(waits[i].Result.level);
-            waits[i].Result.Dispose();
+            levels.Add(Granted(waits[i]).level);
+            Granted(waits[i]).Dispose();
         }
         Assert.Equal([2, 3, 4], levels);
     }
@@ -53,8 +59,8 @@ public sealed class AsyncLockTests : FramedTest
         var before = _locks.Wait(0, 5);
         Assert.False(before.IsCompleted);
         Host.Step();
-        Assert.Equal(2, before.Result.level);
-        before.Result.Dispose();
+        Assert.Equal(2, Granted(before).level);
+        Granted(before).Dispose();
         Host.Step();
         Assert.Equal(1, Granted(_locks.Wait(0, 5)).level);
     }
@@ -97,9 +103,9 @@ public sealed class AsyncLockTests : FramedTest
         Assert.Contains(Errors, e => e.Contains("async lock timed out", StringComparison.Ordinal));
         Assert.False(third.IsCompleted);
 
-        next.Result.Dispose();
+        Granted(next).Dispose();
         Host.Step();
-        Assert.Equal(3, third.Result.level);
+        Assert.Equal(3, Granted(third).level);
     }
 
     [Fact]
@@ -130,8 +136,8 @@ public sealed class AsyncLockTests : FramedTest
 
         holder.Dispose();
         Host.Step();
-        Assert.Equal(2, after.Result.level);
-        after.Result.Dispose();
+        Assert.Equal(2, Granted(after).level);
+        Granted(after).Dispose();
         Host.Step();
         // Nobody is left holding the key: a new wait is granted at once.
         Granted(_locks.Wait(0, 8)).Dispose();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Tasks;
 
 namespace Novaro;
 
@@ -16,6 +17,8 @@ namespace Novaro;
 /// to <see cref="ObjectPool"/>.</para>
 /// <para>Main thread only. Every rule breach throws before anything changes: an entity is never left
 /// half attached, out of every table or in two tables at once.</para>
+/// <para>Async work an entity owns passes the entity's <see cref="Lifetime"/> to its waits, so that it ends
+/// when the entity is disposed; a pooled entity lives again under a new <see cref="InstanceId"/> and a new token.</para>
 /// </remarks>
 [DebuggerDisplay("{debugerDisplay,nq}")]
 public class Entity : Object
@@ -32,6 +35,7 @@ public class Entity : Object
     private Dictionary<long, Entity>? children;
     private HashSet<Entity>? componentsDB;
     private Dictionary<Type, Entity>? components;
+    private LifetimeSource lifetime;
 
     /// <summary>
     /// The stamp of the registry that has this entity filed right now (0: none); its queues test it instead
@@ -47,6 +51,13 @@ public class Entity : Object
 
     /// <summary>The kinds of systems registered for this class when it was made by the framework; 0 otherwise.</summary>
     internal SystemType systemType { get; private set; }
+
+    /// <summary>
+    /// Cancelled when this entity is disposed (once the whole dispose, its components and children
+    /// included, has run); already cancelled while <see cref="IsDisposed"/>. Pass it to every wait of async
+    /// work the entity owns (see <see cref="LifetimeSource"/>).
+    /// </summary>
+    public CancellationToken Lifetime => IsDisposed ? LifetimeSource.Ended : lifetime.Token;
 
     /// <summary>True once <see cref="InstanceId"/> is 0: disposed, or not yet attached.</summary>
     public bool IsDisposed => InstanceId == 0;
@@ -466,8 +477,10 @@ public class Entity : Object
         if (InstanceId == 0)
             return;
         ThreadSafety.EnsureMainThread();
+        using var batch = LifetimeSource.Batch();
         IsRegister = false;
         InstanceId = 0;
+        lifetime.End();
 
         if (components is not null)
         {
