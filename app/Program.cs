@@ -31,10 +31,11 @@ public static class Program
     private static int RunHeadless(EngineSettings settings)
     {
         using var host = new HeadlessHost(settings);
+        using var signals = StopSignals.Install(host.Context);
         if (settings.ScreenshotPath is not null)
             EngineConsole.Warning("[App] a screenshot needs a window; --screenshot is ignored with --headless");
         using var firstScene = FirstScene.Create(host.Context);
-        host.RunToEnd(settings.Frames ?? int.MaxValue);
+        host.Run();
         return 0;
     }
 
@@ -52,6 +53,7 @@ public static class Program
         }
         using (host)
         {
+            using var signals = StopSignals.Install(host.Context);
             using var firstScene = FirstScene.Create(host.Context);
             host.Run();
         }

@@ -3,11 +3,24 @@ namespace Novaro.App.Tests;
 public sealed class HeadlessRunTests
 {
     [Fact]
-    public void A_headless_run_of_30_frames_exits_0()
+    public void A_headless_run_of_30_frames_exits_0_and_says_what_it_did()
     {
         var result = AppProcess.Run(["--headless", "--frames", "30"]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         Assert.DoesNotContain("Exception", result.Errors);
+        Assert.Contains("[Headless] running on the real clock at 60 frames per second, for 30 frames", result.Output);
+        Assert.Matches(@"\[Headless\] stopped after 30 frames in [0-9.]+ s \([0-9.]+ frames per second\): frame limit", result.Output);
+    }
+
+    [Theory]
+    [InlineData("TERM", "SIGTERM")]
+    [InlineData("INT", "SIGINT")]
+    public void A_stop_signal_shuts_down_in_order_and_exits_0(string signal, string reason)
+    {
+        var result = AppProcess.RunAndSignal(["--headless"], line => line.StartsWith("[Headless] running", StringComparison.Ordinal), signal);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Matches($@"\[Headless\] stopped after [0-9]+ frames in [0-9.]+ s \([0-9.]+ frames per second\): {reason}", result.Output);
     }
 
     [Theory]
