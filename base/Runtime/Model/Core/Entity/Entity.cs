@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Tasks;
 
 namespace Novaro;
 
@@ -17,6 +18,8 @@ namespace Novaro;
 /// to <see cref="ObjectPool"/>.</para>
 /// <para>Main thread only. Every rule breach throws before anything changes: an entity is never left
 /// half attached, out of every table or in two tables at once.</para>
+/// <para>Async work an entity owns passes the entity's <see cref="Lifetime"/> to its waits, so that it ends
+/// when the entity is disposed; a pooled entity lives again under a new <see cref="InstanceId"/> and a new token.</para>
 /// </remarks>
 [DebuggerDisplay("{debugerDisplay,nq}")]
 public class Entity : Object
@@ -31,6 +34,7 @@ public class Entity : Object
     private protected Entity? sepDomain;
     private Dictionary<long, Entity>? children;
     private Dictionary<Type, Entity>? components;
+    private LifetimeSource lifetime;
 
     /// <summary>
     /// The marked children and components (classes carrying <see cref="ISerializeToEntity"/>): kept aside,
@@ -52,6 +56,13 @@ public class Entity : Object
 
     /// <summary>The kinds of systems registered for this class when it was made by the framework; 0 otherwise.</summary>
     internal SystemType systemType { get; private set; }
+
+    /// <summary>
+    /// Cancelled when this entity is disposed (once the whole dispose, its components and children
+    /// included, has run); already cancelled while <see cref="IsDisposed"/>. Pass it to every wait of async
+    /// work the entity owns (see <see cref="LifetimeSource"/>).
+    /// </summary>
+    public CancellationToken Lifetime => IsDisposed ? LifetimeSource.Ended : lifetime.Token;
 
     /// <summary>True once <see cref="InstanceId"/> is 0: disposed, or not yet attached.</summary>
     public bool IsDisposed => InstanceId == 0;
@@ -548,12 +559,14 @@ public class Entity : Object
         if (InstanceId == 0)
             return;
         ThreadSafety.EnsureMainThread();
+        using var batch = LifetimeSource.Batch();
         if ((status & EntityStatus.IsRegister) != 0)
         {
             status &= ~EntityStatus.IsRegister;
             RegisterSystem(false);
         }
         InstanceId = 0;
+        lifetime.End();
 
         if (components is not null)
         {
