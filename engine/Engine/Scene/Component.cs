@@ -64,6 +64,9 @@ public abstract class Component
 
     public override string ToString() => _owner is null ? GetType().Name : $"{_owner.Name} ({GetType().Name})";
 
+    /// <summary>Waiting in the world's deferred destroys.</summary>
+    internal bool DestroyQueued { get; set; }
+
     internal void Attach(SceneObject owner) => _owner = owner;
 
     internal void MarkDead()

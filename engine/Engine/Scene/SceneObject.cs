@@ -324,7 +324,7 @@ public sealed class SceneObject
         _dying = true;
         RefreshActivity();
         DestroyTree();
-        Siblings.Remove(this);
+        World.RemoveFromSiblings(this, _parent, Siblings);
     }
 
     public override string ToString() => _name;
@@ -425,6 +425,9 @@ public sealed class SceneObject
             _children.RemoveAll(c => c._parent != this || !c.IsAlive);
         }
     }
+
+    /// <summary>Drops the children destroyed during a sweep of the world (see <see cref="SceneWorld"/>).</summary>
+    internal void SweepDeadChildren() => _children.RemoveAll(c => c._parent != this || !c.IsAlive);
 
     internal void EnsureAlive()
     {
