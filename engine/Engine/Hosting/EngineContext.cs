@@ -11,8 +11,8 @@ namespace Novaro.Engine.Hosting;
 /// <remarks>
 /// Services are declared in partial files of their own concern (rendering, scene objects, application and
 /// platform, tasks); each hooks its set-up and shut-down through the partial methods below. Set-up runs
-/// rendering, scene, platform, tasks. Shut-down runs: quit (<see cref="Platform.Application.Quitting"/>,
-/// unless a stop request raised it already), scene (every object disabled and destroyed), rendering,
+/// rendering, scene, platform, tasks, web requests. Shut-down runs: quit (<see cref="Platform.Application.Quitting"/>,
+/// unless a stop request raised it already), web requests (stopped), scene (every object disabled and destroyed), rendering,
 /// platform (preferences saved, so changes made by destroy callbacks are kept), tasks last, so that quit and destroy callbacks
 /// still run under the main-thread context and an <c>await</c> in them never resumes on another thread.
 /// </remarks>
@@ -32,6 +32,7 @@ public sealed partial class EngineContext : IDisposable
         InitScene();
         InitPlatform();
         InitTasks();
+        InitNet();
         // Published last: another thread that sees the engine finds its main-thread context in place.
         Volatile.Write(ref s_current, this);
     }
@@ -60,6 +61,7 @@ public sealed partial class EngineContext : IDisposable
         try
         {
             QuitPlatform();
+            ShutdownNet();
             ShutdownScene();
             ShutdownRendering();
             ShutdownPlatform();
@@ -80,7 +82,11 @@ public sealed partial class EngineContext : IDisposable
 
     partial void InitTasks();
 
+    partial void InitNet();
+
     partial void QuitPlatform();
+
+    partial void ShutdownNet();
 
     partial void ShutdownScene();
 

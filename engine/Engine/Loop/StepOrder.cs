@@ -10,6 +10,7 @@ namespace Novaro.Engine.Loop;
 /// <para>The engine's own steps, stage by stage (<see cref="FrameLoop.StepNames"/> lists them):</para>
 /// <list type="bullet">
 /// <item>every stage: "Tasks.Resume" at <see cref="ResumeWaits"/> (waits for that stage resume).</item>
+/// <item><see cref="FrameStage.EarlyUpdate"/>: "WebRequests.Poll" at <see cref="WebRequestPoll"/>.</item>
 /// <item><see cref="FrameStage.FixedUpdate"/>: "scene.fixed-update" at <see cref="Behaviours"/>, then the
 /// framework's fixed update at <see cref="Framework"/>.</item>
 /// <item><see cref="FrameStage.PreUpdate"/>: "scene.start" at <see cref="Behaviours"/>.</item>
@@ -30,6 +31,10 @@ public static class StepOrder
 
     /// <summary>The main-thread synchronization context is drained (<see cref="FrameStage.Update"/>).</summary>
     public const int Drain = -1000;
+
+    /// <summary>Running web requests are polled (<see cref="FrameStage.EarlyUpdate"/>), before that stage's waits
+    /// resume, so work resumed there already sees this frame's results.</summary>
+    public const int WebRequestPoll = -950;
 
     /// <summary>Frame waits resume: yields at every stage, frame counts, delays and conditions at <see cref="FrameStage.Update"/>.</summary>
     public const int ResumeWaits = -900;

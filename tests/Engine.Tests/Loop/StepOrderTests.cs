@@ -8,7 +8,7 @@ public sealed class StepOrderTests
     /// <summary>The engine's own steps of every stage, in run order: later layers insert theirs by these positions.</summary>
     [Theory]
     [InlineData(FrameStage.Initialization, new[] { "Tasks.Resume" })]
-    [InlineData(FrameStage.EarlyUpdate, new[] { "Tasks.Resume" })]
+    [InlineData(FrameStage.EarlyUpdate, new[] { "WebRequests.Poll", "Tasks.Resume" })]
     [InlineData(FrameStage.FixedUpdate, new[] { "Tasks.Resume", "scene.fixed-update" })]
     [InlineData(FrameStage.PreUpdate, new[] { "Tasks.Resume", "scene.start" })]
     [InlineData(FrameStage.Update, new[] { "Tasks.Drain", "Tasks.Resume", "Tasks.Waits", "scene.update" })]
