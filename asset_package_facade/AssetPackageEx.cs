@@ -281,12 +281,16 @@ public static class AssetPackageEx
         return _PACKAGES[index];
     }
 
-    /// <summary>The play-mode parameters: host and web fetch from <paramref name="cdnBase"/> (as main and as fallback); only host gets the decryption service.</summary>
+    /// <summary>
+    /// The play-mode parameters: host and web fetch from <paramref name="cdnBase"/> (as main and as fallback).
+    /// Host and offline get the decryption service (built-in bundles are scrambled like downloaded ones, so an
+    /// offline package without it could read none of them); web gets none.
+    /// </summary>
     internal static InitializeParameters GetInitParam(PlayMode play_mode, string cdnBase, IDecryptionServices? decryption = null)
     {
         InitializeParameters parameters = play_mode switch
         {
-            PlayMode.Offline => new OfflineParameters(),
+            PlayMode.Offline => new OfflineParameters { DecryptionServices = decryption },
             PlayMode.Host => new HostParameters
             {
                 DecryptionServices = decryption,

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Novaro.Engine.Assets.Tests;
+namespace Novaro.Tests.AssetFixtures;
 
 /// <summary>What the test server does to one answer.</summary>
 public enum Fault
