@@ -19,9 +19,10 @@ namespace Novaro.Engine.Host.Raylib;
 /// <para>Each frame: the surface size is set from the window, the frame runs with the real time elapsed
 /// since the previous frame (0 for the first), then the frame's <see cref="DrawList"/> is drawn and presented.
 /// Pacing follows <see cref="Loop.FrameClock.TargetFrameRate"/>, re-read every frame; -1 paces at 60.</para>
-/// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop"/> was called (a stop
-/// asked for by the window's focus, pause or resize notifications, which run between frames, runs no further frame), when
-/// the window is asked to close, or after <see cref="EngineSettings.Frames"/> frames. When
+/// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop()"/> was called (a stop
+/// asked for by the window's focus, pause or resize notifications, which run between frames, runs no further
+/// frame). Closing the window and reaching <see cref="EngineSettings.Frames"/> frames ask for that stop
+/// themselves ("window closed", "frame limit"), so every way out takes the loop's one shut-down order. When
 /// <see cref="EngineSettings.ScreenshotPath"/> is set, the frame that ends the loop by count or by a stop
 /// request is saved there as a PNG (a frame ended by closing the window is not).</para>
 /// </remarks>
@@ -87,8 +88,15 @@ public sealed class RaylibHost : IDisposable
         var settings = Context.Settings;
         var clock = Stopwatch.StartNew();
         var previous = TimeSpan.Zero;
-        while (!WindowShouldClose() && (settings.Frames is not { } limit || FramesRun < limit))
+        if (settings.Frames == 0)
+            loop.RequestStop("frame limit");
+        while (!loop.StopRequested)
         {
+            if (WindowShouldClose())
+            {
+                loop.RequestStop("window closed");
+                break;
+            }
             // Focus, pause and resize handlers run here and may ask to stop: then no further frame runs.
             PollWindowState();
             PollPointer();
@@ -100,8 +108,9 @@ public sealed class RaylibHost : IDisposable
             loop.RunFrame(FramesRun == 0 ? 0 : (now - previous).TotalSeconds);
             previous = now;
             FramesRun++;
-            var last = loop.StopRequested || FramesRun == settings.Frames;
-            Present(Context.Rendering.Frame, last ? settings.ScreenshotPath : null);
+            if (FramesRun == settings.Frames)
+                loop.RequestStop("frame limit");
+            Present(Context.Rendering.Frame, loop.StopRequested ? settings.ScreenshotPath : null);
         }
         return FramesRun;
     }

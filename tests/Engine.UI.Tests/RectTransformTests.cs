@@ -1,5 +1,4 @@
 using System.Numerics;
-using Novaro.Engine.Rendering;
 
 namespace Novaro.Engine.UI.Tests;
 
