@@ -106,3 +106,34 @@ public sealed class GameLoopSystemTests : IDisposable
         Assert.Equal(names.IndexOf(anchor) - 1, names.IndexOf(step));
     }
 }
+
+public sealed class CorvaneStartupTests
+{
+    [Fact]
+    public void Update_singletons_run_only_once_the_first_scene_has_loaded()
+    {
+        SingletonMgr.ResetForTests();
+        GameLoopSystem.ResetStages();
+        SingletonTests.s_Calls.Clear();
+        using var engine = new Novaro.Engine.Hosting.HeadlessHost();
+        try
+        {
+            CorvaneStartup.Attach(engine.Context);
+            SingletonMgr.Initialize();
+            _ = SingletonTests.One.Inst;
+            engine.Step();
+            Assert.Empty(SingletonTests.s_Calls);
+
+            engine.Context.Scenes.LoadScene("First");
+            engine.Step();
+            Assert.Contains("One.update", SingletonTests.s_Calls);
+        }
+        finally
+        {
+            using (Novaro.Engine.Diagnostics.EngineConsole.Capture())
+                SingletonMgr.Dispose();
+            SingletonMgr.ResetForTests();
+            GameLoopSystem.ResetStages();
+        }
+    }
+}

@@ -14,8 +14,8 @@ internal sealed class LayerHost : IDisposable
     {
         Forget();
         Host = new HeadlessHost(settings);
-        GameLoopSystem.InsertIntoEngineLoop(Host.Context.Loop);
-        CorvaneLoop.OnFirstSceneLoaded();
+        CorvaneStartup.Attach(Host.Context);
+        Host.Context.Scenes.LoadScene("Test");
         if (openRegistry)
             SingletonMgr.Initialize();
     }

@@ -5,9 +5,11 @@ using Novaro.Engine.Rendering;
 namespace Novaro.Engine.Hosting;
 
 /// <summary>
-/// Runs the engine with no window and no native library, on a manual clock that advances
-/// <see cref="EngineSettings.HeadlessStepSeconds"/> per frame. Tests drive it frame by frame with
-/// <see cref="Step"/> and <see cref="RunUntil"/>; nothing waits on the wall clock.
+/// Runs the engine with no window and no native library. Tests drive it frame by frame with
+/// <see cref="Step"/> and <see cref="RunUntil"/> on a manual clock that advances
+/// <see cref="EngineSettings.HeadlessStepSeconds"/> per frame, so nothing waits on the wall clock.
+/// <see cref="Run()"/> is the shipped headless mode, as a dedicated server runs: the real clock, paced at the
+/// target frame rate.
 /// </summary>
 /// <remarks>
 /// The drawing surface starts at <see cref="EngineSettings.WindowWidth"/> by <see cref="EngineSettings.WindowHeight"/>
@@ -23,6 +25,7 @@ namespace Novaro.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly EngineConsole.FailureWatch _failures;
+    private readonly List<DrawCommand> _lastFrame = [];
 
     public HeadlessHost(EngineSettings? settings = null)
     {
@@ -35,7 +38,8 @@ public sealed class HeadlessHost : IDisposable
     public EngineContext Context { get; }
 
     /// <summary>The draw commands of the last frame run, in order; empty before the first frame.</summary>
-    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
+    /// <summary>The host keeps one buffer and refills it, so an idle frame allocates nothing; copy it to keep a frame.</summary>
+    public IReadOnlyList<DrawCommand> LastFrame => _lastFrame;
 
     /// <summary>The background the last frame was cleared to.</summary>
     public ColorRgba LastClearColor { get; private set; }
@@ -77,7 +81,8 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the loop is asked to stop or <paramref name="maxFrames"/> have run; answers the frames run.</summary>
+    /// <summary>Runs frames on the manual clock until the loop is asked to stop or <paramref name="maxFrames"/>
+    /// have run; answers the frames run.</summary>
     public int RunToEnd(int maxFrames)
     {
         var frames = 0;
@@ -89,6 +94,41 @@ public sealed class HeadlessHost : IDisposable
         return frames;
     }
 
+    /// <summary>
+    /// The shipped headless mode: runs frames on the real clock, paced at <see cref="Loop.FrameClock.TargetFrameRate"/>
+    /// (re-read every frame; -1 paces at 60), until the loop is asked to stop. After
+    /// <see cref="EngineSettings.Frames"/> frames it asks the loop to stop itself ("frame limit"), so every way
+    /// out takes the same shut-down order. Writes one line to the console as it starts and one as it ends
+    /// (frames, time, why it stopped). Failures are reported to the console and the run goes on. Answers
+    /// the frames run. Main thread.
+    /// </summary>
+    public int Run() => Run(FramePacer.RealTime());
+
+    internal int Run(FramePacer pacer)
+    {
+        var loop = Context.Loop;
+        var limit = Context.Settings.Frames;
+        EngineConsole.Log(FormattableString.Invariant(
+            $"[Headless] running on the real clock at {Rate(loop.Clock.TargetFrameRate)} frames per second, {(limit is { } n ? $"for {n} frames" : "until stopped (Ctrl+C)")}"));
+        var frames = 0;
+        if (limit == 0)
+            loop.RequestStop("frame limit");
+        while (!loop.StopRequested)
+        {
+            loop.RunFrame(pacer.NextFrame(loop.Clock.TargetFrameRate));
+            FramesRun++;
+            frames++;
+            if (frames == limit)
+                loop.RequestStop("frame limit");
+        }
+        var seconds = pacer.Elapsed.TotalSeconds;
+        EngineConsole.Log(FormattableString.Invariant(
+            $"[Headless] stopped after {frames} frames in {seconds:0.00} s ({(seconds > 0 ? frames / seconds : 0):0.0} frames per second): {loop.StopReason}"));
+        return frames;
+    }
+
+    private static int Rate(int target) => target > 0 ? target : FramePacer.DefaultFrameRate;
+
     public void Dispose()
     {
         _failures.Dispose();
@@ -99,12 +139,20 @@ public sealed class HeadlessHost : IDisposable
     {
         // Only what this frame reports counts; a failure written between frames belongs to the code that wrote it.
         _failures.Take();
-        Context.Loop.RunFrame(Context.Settings.HeadlessStepSeconds);
-        FramesRun++;
-        var frame = Context.Rendering.Frame;
-        LastFrame = [.. frame.Commands];
-        LastClearColor = frame.ClearColor;
+        Advance(Context.Settings.HeadlessStepSeconds);
         if (_failures.Take() is { Length: > 0 } failures)
             throw new FrameFailureException(Context.Loop.Clock.FrameCount, failures);
+    }
+
+    private void Advance(double seconds)
+    {
+        Context.Loop.RunFrame(seconds);
+        FramesRun++;
+        var frame = Context.Rendering.Frame;
+        _lastFrame.Clear();
+        var commands = frame.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            _lastFrame.Add(commands[i]);
+        LastClearColor = frame.ClearColor;
     }
 }

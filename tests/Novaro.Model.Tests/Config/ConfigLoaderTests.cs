@@ -161,7 +161,7 @@ public sealed class ConfigLoaderTests : FramedTest
         RegisterWithStubs(typeof(RewardTable), typeof(GoldReward), typeof(ItemReward));
         TextAssetStub.Texts["rewardtable"] = """
             {"rewards": [{"$type": "Novaro.Model.Tests.Config.GoldReward", "count": 1, "gold": 10},
-                         {"count": 2, "$type": "Novaro.Model.Tests.Config.ItemReward", "item": "sword"}],
+                         {"$type": "Novaro.Model.Tests.Config.ItemReward", "count": 2, "item": "sword"}],
              "by_name": {"g": {"$type": "Novaro.Model.Tests.Config.GoldReward", "gold": 3}}}
             """;
         await Run(ConfigLoader.Load(Group));

@@ -5,8 +5,8 @@ using System.Text.Json.Serialization.Metadata;
 namespace Novaro;
 
 /// <summary>
-/// JSON settings under which a text may name the concrete class of a value ("$type", anywhere in its
-/// object) where the declared class is a base: the named class must be one of the registered modules'
+/// JSON settings under which a text may name the concrete class of a value ("$type", the first member of
+/// its object; looking further would make every object read twice as slow) where the declared class is a base: the named class must be one of the registered modules'
 /// concrete classes that derive from the declared one. Any other name fails the parse; a type name that
 /// arrives in content is never looked up freely.
 /// </summary>
@@ -47,7 +47,6 @@ internal static class RegisteredTypeResolver
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
-            AllowOutOfOrderMetadataProperties = true,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             TypeInfoResolver = resolver,

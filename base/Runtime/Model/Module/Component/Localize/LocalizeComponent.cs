@@ -24,6 +24,7 @@ public sealed class LocalizeComponent : Entity
     private readonly Dictionary<Language, Type> _localize_type = [];
     private IReadOnlyList<LocalizeConfigAttribute> _localize_configs = [];
     private int _loadNumber;
+    private int _loadsInFlight;
 
     /// <summary>The component last woken.</summary>
     public static LocalizeComponent? Instance { get; private set; }
@@ -87,8 +88,17 @@ public sealed class LocalizeComponent : Entity
             if (!_localize_type.TryGetValue(language, out tableType))
                 throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "[Localize] language is invalid, current = {0}", config.currentLanguage));
         }
-        var table = await config.loader(tableType, _hash)
-            ?? throw new InvalidOperationException($"[Localize] the table text of {language} is not a language table");
+        ALocalizeCategory table;
+        _loadsInFlight++;
+        try
+        {
+            table = await config.loader(tableType, _hash)
+                ?? throw new InvalidOperationException($"[Localize] the table text of {language} is not a language table");
+        }
+        finally
+        {
+            _loadsInFlight--;
+        }
         if (number != _loadNumber || IsDisposed)
             return;
         current = table;
@@ -98,14 +108,23 @@ public sealed class LocalizeComponent : Entity
     /// <summary>
     /// Switches to <paramref name="language"/> (its default when it has no table class): releases the text
     /// asset of the previous table, loads the new table, and raises <see cref="onLanguageChange"/> once it is
-    /// in use. Nothing happens when the language is in use already. On failure the previous table and
+    /// in use. Nothing is loaded when the language is in use already (a switch still loading is then
+    /// dropped). On failure the previous table and
     /// language stay, the configured language goes back, no event is raised and the failure reaches the caller.
     /// </summary>
     public async Task SwitchLanguage(Language language)
     {
         var config = _config ?? throw new InvalidOperationException("[Localize] the component has not been woken");
         if (actual_language == language)
+        {
+            // Back to the language in use while another switch is loading: that switch is dropped.
+            if (_loadsInFlight > 0)
+            {
+                _loadNumber++;
+                config.currentLanguage = language;
+            }
             return;
+        }
         EventSystem.Instance.Invoke(0, new InvokeType.AssetRelease(_hash));
         var previous = config.currentLanguage;
         config.currentLanguage = language;
