@@ -1,6 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Org.BouncyCastle.Crypto.Engines;
+using Org.BouncyCastle.Crypto.Modes;
+using Org.BouncyCastle.Crypto.Parameters;
 using Org.BouncyCastle.Math.EC.Rfc7748;
 
 namespace Novaro.DevServer;
@@ -16,6 +19,13 @@ public sealed record PortalExchange(
     string? Authorization)
 {
     internal byte[] ResponseKey { get; init; } = [];
+
+    /// <summary>The request body exactly as it arrived.</summary>
+    public string RequestBody { get; init; } = "";
+
+    /// <summary>Seals <paramref name="text"/> as this request's reply envelope, with a nonce of
+    /// <paramref name="nonceLength"/> bytes (12 normally; tests try other lengths).</summary>
+    public string Seal(string text, int nonceLength = 12) => PortalEnvelope.Seal(this, text, nonceLength);
 }
 
 /// <summary>What the portal answers: a text, its status, and whether it travels sealed.</summary>
@@ -59,7 +69,7 @@ internal static class PortalEnvelope
             var t = inner.RootElement.GetProperty("t").GetInt64();
             var r = inner.RootElement.GetProperty("r").GetString() ?? "";
             var p = inner.RootElement.GetProperty("p").GetRawText();
-            return new PortalExchange(path, k, n, t, r, p, authorization) { ResponseKey = responseKey };
+            return new PortalExchange(path, k, n, t, r, p, authorization) { ResponseKey = responseKey, RequestBody = body };
         }
         catch (Exception ex) when (ex is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or CryptographicException)
         {
@@ -68,13 +78,26 @@ internal static class PortalEnvelope
     }
 
     /// <summary>Seals <paramref name="text"/> as the reply to <paramref name="exchange"/>: <c>{"n":…,"d":…}</c>.</summary>
-    public static string Seal(PortalExchange exchange, string text)
+    public static string Seal(PortalExchange exchange, string text, int nonceLength = 12)
     {
-        var nonce = RandomNumberGenerator.GetBytes(12);
+        var nonce = RandomNumberGenerator.GetBytes(nonceLength);
         var plain = Encoding.UTF8.GetBytes(text);
-        var output = new byte[plain.Length + 16];
-        using (var gcm = new AesGcm(exchange.ResponseKey, 16))
-            gcm.Encrypt(nonce, plain, output.AsSpan(0, plain.Length), output.AsSpan(plain.Length), Aad(exchange.Path, exchange.ClientPublic, PortalSettings.ResponseDirection));
+        var aad = Aad(exchange.Path, exchange.ClientPublic, PortalSettings.ResponseDirection);
+        byte[] output;
+        if (nonceLength == 12)
+        {
+            output = new byte[plain.Length + 16];
+            using var gcm = new AesGcm(exchange.ResponseKey, 16);
+            gcm.Encrypt(nonce, plain, output.AsSpan(0, plain.Length), output.AsSpan(plain.Length), aad);
+        }
+        else
+        {
+            var cipher = new GcmBlockCipher(new AesEngine());
+            cipher.Init(true, new AeadParameters(new KeyParameter(exchange.ResponseKey), 128, nonce, aad));
+            output = new byte[cipher.GetOutputSize(plain.Length)];
+            var written = cipher.ProcessBytes(plain, 0, plain.Length, output, 0);
+            cipher.DoFinal(output, written);
+        }
         return JsonSerializer.Serialize(new { n = Convert.ToBase64String(nonce), d = Convert.ToBase64String(output) });
     }
 
