@@ -3,7 +3,8 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 config=${CONFIGURATION:-Debug}
-dotnet build Novaro.sln -c "$config" -nologo -v quiet || exit 1
+# Warnings fail the build here as they do in CI, so a green local run means a green CI run.
+dotnet build Novaro.sln -c "$config" -nologo -v quiet -p:TreatWarningsAsErrors=true || exit 1
 log=$(mktemp)
 dotnet test Novaro.sln -c "$config" --no-build -nologo "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
@@ -73,11 +74,16 @@ public sealed class BenchAskHandler : AInvokeHandler<BenchAsk, int>
     public override int Handle(BenchAsk args) => args.value + 1;
 }
 
-/// <summary>Publishing to ten synchronously completing handlers against ten direct calls; invoking against a delegate.</summary>
-[MemoryDiagnoser]
+/// <summary>
+/// Publishing to ten synchronously completing handlers against calling the same ten handlers' work
+/// directly (each call answers a task, whose completion is tested, as a publish must); invoking a handler
+/// against calling a delegate. Every operation is looped, so neither side sits at the empty-method floor.
+/// </summary>
 public class EntityEventBenchmarks
 {
-    private readonly Action<BenchEvent>[] _direct = new Action<BenchEvent>[10];
+    private const int Loops = 100;
+
+    private readonly BenchDirectHandler[] _direct = new BenchDirectHandler[10];
     private readonly Func<BenchAsk, int> _delegate = a => a.value + 1;
 
     [GlobalSetup]
@@ -92,26 +98,72 @@ public class EntityEventBenchmarks
             throw new InvalidOperationException($"expected ten event handlers and one invoke handler, found {handlers.Length}");
         Game.EventSystem.Add(new CodeModule("Bench", handlers));
         for (var i = 0; i < _direct.Length; i++)
-            _direct[i] = a => BenchSink.total += a.value;
+            _direct[i] = new BenchDirectHandler();
     }
 
     [GlobalCleanup]
     public void Cleanup() => Game.Close();
 
-    [Benchmark(Baseline = true)]
-    public void TenDirectCalls()
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Publish to 10")]
+    public int TenDirectCalls()
     {
-        var e = new BenchEvent(1);
-        foreach (var call in _direct)
-            call(e);
+        var pending = 0;
+        for (var n = 0; n < Loops; n++)
+        {
+            var e = new BenchEvent(1);
+            foreach (var handler in _direct)
+            {
+                if (!handler.Run(e).IsCompleted)
+                    pending++;
+            }
+        }
+        return pending + BenchSink.total;
     }
 
-    [Benchmark]
-    public Task PublishToTenHandlers() => Game.EventSystem.Publish(new BenchEvent(1));
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Publish to 10")]
+    [Goal(3, NoAllocation = true)]
+    public int PublishToTenHandlers()
+    {
+        var events = Game.EventSystem;
+        var pending = 0;
+        for (var n = 0; n < Loops; n++)
+        {
+            if (!events.Publish(new BenchEvent(1)).IsCompleted)
+                pending++;
+        }
+        return pending + BenchSink.total;
+    }
 
-    [Benchmark]
-    public int DirectDelegate() => _delegate(new BenchAsk(1));
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Invoke")]
+    public int DirectDelegate()
+    {
+        var sum = 0;
+        for (var n = 0; n < Loops; n++)
+            sum += _delegate(new BenchAsk(n));
+        return sum;
+    }
 
-    [Benchmark]
-    public int Invoke() => Game.EventSystem.Invoke<BenchAsk, int>(1, new BenchAsk(1));
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Invoke")]
+    public int Invoke()
+    {
+        var events = Game.EventSystem;
+        var sum = 0;
+        for (var n = 0; n < Loops; n++)
+            sum += events.Invoke<BenchAsk, int>(1, new BenchAsk(n));
+        return sum;
+    }
+}
+
+/// <summary>The reference's stand-in for a handler: the same work as <see cref="BenchHandlerBase"/>, called directly.</summary>
+public sealed class BenchDirectHandler
+{
+    public Task Run(BenchEvent a)
+    {
+        BenchSink.total += a.value;
+        return Task.CompletedTask;
+    }
 }

@@ -19,9 +19,10 @@ public sealed class BenchPartD : Entity
 }
 
 /// <summary>Typed component lookup against a lookup in a plain type-keyed dictionary of the same content.</summary>
-[MemoryDiagnoser]
 public class EntityGetComponentBenchmarks
 {
+    private const int Loops = 64;
+
     private readonly Dictionary<Type, object> _plain = [];
     private Entity _owner = null!;
 
@@ -41,9 +42,29 @@ public class EntityGetComponentBenchmarks
     [GlobalCleanup]
     public void Cleanup() => Game.Close();
 
-    [Benchmark(Baseline = true)]
-    public BenchPartC? DictionaryTryGetValue() => _plain.TryGetValue(typeof(BenchPartC), out var o) ? (BenchPartC)o : null;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("GetComponent")]
+    public int DictionaryTryGetValue()
+    {
+        var found = 0;
+        for (var i = 0; i < Loops; i++)
+        {
+            if ((_plain.TryGetValue(typeof(BenchPartC), out var o) ? (BenchPartC)o : null) is not null)
+                found++;
+        }
+        return found;
+    }
 
-    [Benchmark]
-    public BenchPartC? GetComponent() => _owner.GetComponent<BenchPartC>();
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("GetComponent")]
+    public int GetComponent()
+    {
+        var found = 0;
+        for (var i = 0; i < Loops; i++)
+        {
+            if (_owner.GetComponent<BenchPartC>() is not null)
+                found++;
+        }
+        return found;
+    }
 }

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
@@ -6,12 +7,18 @@ public sealed class BenchNode : Entity
 {
 }
 
-/// <summary>Building and disposing a 10k-entity subtree, against plain objects in a reused dictionary.</summary>
-[MemoryDiagnoser]
+/// <summary>
+/// Building a 10k-entity subtree under the root scene and disposing it, one cycle per operation. Each
+/// form of the tree is set beside <see cref="HandTree"/>, which does the same required work by hand, and
+/// beside the bare floor of plain objects in a reused dictionary. Build and dispose apart are in
+/// <see cref="EntityTreeApartBenchmarks"/>.
+/// </summary>
 public class EntityTreeBenchmarks
 {
-    private const int Count = 10_000;
+    public const int Count = 10_000;
+
     private readonly Dictionary<long, PlainNode> _plain = new(Count);
+    private HandTree _hand = null!;
     private Scene _root = null!;
 
     [GlobalSetup]
@@ -19,14 +26,32 @@ public class EntityTreeBenchmarks
     {
         Game.Close();
         _root = Game.Scene;
-        EntityTree();
-        EntityTreePooled(); // fills the pools once, so the measured cycles reuse them
+        _hand = new HandTree();
+        TreeWarmUp.Run(() => EntityTree(), () => EntityTreePooled(), () => HandTree(), () => HandTreePooled());
     }
 
     [GlobalCleanup]
     public void Cleanup() => Game.Close();
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Tree cycle")]
+    public int HandTree() => HandCycle(_hand, pooled: false);
+
+    [Benchmark]
+    [BenchmarkCategory("Tree cycle")]
+    public int EntityTree() => Cycle(_root, isFromPool: false);
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Tree cycle, pooled")]
+    public int HandTreePooled() => HandCycle(_hand, pooled: true);
+
+    [Benchmark]
+    [BenchmarkCategory("Tree cycle, pooled")]
+    [Goal(1.3, NoAllocation = true)]
+    public int EntityTreePooled() => Cycle(_root, isFromPool: true);
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Tree cycle / bare Dictionary")]
     public int PlainObjectsInDictionary()
     {
         var holder = new PlainNode();
@@ -38,23 +63,168 @@ public class EntityTreeBenchmarks
     }
 
     [Benchmark]
-    public int EntityTree() => Build(isFromPool: false);
+    [BenchmarkCategory("Tree cycle / bare Dictionary")]
+    public int EntityTreeOverDictionary() => Cycle(_root, isFromPool: false);
 
     [Benchmark]
-    public int EntityTreePooled() => Build(isFromPool: true);
+    [BenchmarkCategory("Tree cycle / bare Dictionary")]
+    public int EntityTreePooledOverDictionary() => Cycle(_root, isFromPool: true);
 
-    private int Build(bool isFromPool)
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Tree cycle, pooled / not pooled")]
+    public int EntityTreeNotPooled() => Cycle(_root, isFromPool: false);
+
+    [Benchmark]
+    [BenchmarkCategory("Tree cycle, pooled / not pooled")]
+    [Goal(1.0)]
+    public int EntityTreePooledOverNotPooled() => Cycle(_root, isFromPool: true);
+
+    public static BenchNode Build(Scene root, bool isFromPool)
     {
-        var holder = _root.AddChild<BenchNode>(isFromPool);
+        var holder = root.AddChild<BenchNode>(isFromPool);
         for (var i = 0; i < Count; i++)
             holder.AddChild<BenchNode>(isFromPool);
+        return holder;
+    }
+
+    public static HandTree.Node HandBuild(HandTree tree, bool pooled)
+    {
+        var holder = tree.AddChild(tree.Root, pooled);
+        for (var i = 0; i < Count; i++)
+            tree.AddChild(holder, pooled);
+        return holder;
+    }
+
+    private static int Cycle(Scene root, bool isFromPool)
+    {
+        var holder = Build(root, isFromPool);
         var n = holder.Children.Count;
         holder.Dispose();
+        return n;
+    }
+
+    private static int HandCycle(HandTree tree, bool pooled)
+    {
+        var holder = HandBuild(tree, pooled);
+        var n = holder.Children!.Count;
+        tree.Dispose(holder);
         return n;
     }
 
     private sealed class PlainNode
     {
         public PlainNode? Parent;
+    }
+}
+
+/// <summary>
+/// The build and the dispose of the 10k-entity subtree, each timed apart from the other (the other half
+/// runs untimed around every measured operation), against the same halves of <see cref="HandTree"/>.
+/// </summary>
+public class EntityTreeApartBenchmarks
+{
+    private HandTree _hand = null!;
+    private Scene _root = null!;
+    private BenchNode? _tree;
+    private HandTree.Node? _handTree;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Game.Close();
+        _root = Game.Scene;
+        _hand = new HandTree();
+        TreeWarmUp.Run(
+            () => EntityTreeBenchmarks.Build(_root, false).Dispose(),
+            () => EntityTreeBenchmarks.Build(_root, true).Dispose(),
+            () => _hand.Dispose(EntityTreeBenchmarks.HandBuild(_hand, false)),
+            () => _hand.Dispose(EntityTreeBenchmarks.HandBuild(_hand, true)));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Game.Close();
+
+    [IterationSetup(Target = nameof(DisposeHand))]
+    public void BuildHandTree() => _handTree = EntityTreeBenchmarks.HandBuild(_hand, pooled: false);
+
+    [IterationSetup(Target = nameof(DisposeHandPooled))]
+    public void BuildPooledHandTree() => _handTree = EntityTreeBenchmarks.HandBuild(_hand, pooled: true);
+
+    [IterationSetup(Target = nameof(DisposeEntityTree))]
+    public void BuildUntimedEntityTree() => _tree = EntityTreeBenchmarks.Build(_root, isFromPool: false);
+
+    [IterationSetup(Target = nameof(DisposeEntityTreePooled))]
+    public void BuildPooledEntityTree() => _tree = EntityTreeBenchmarks.Build(_root, isFromPool: true);
+
+    [IterationCleanup(Targets = [nameof(BuildHand), nameof(BuildEntityTree), nameof(BuildHandPooled), nameof(BuildEntityTreePooled)])]
+    public void DisposeTrees()
+    {
+        _tree?.Dispose();
+        if (_handTree is not null)
+            _hand.Dispose(_handTree);
+        _tree = null;
+        _handTree = null;
+    }
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Tree build")]
+    public int BuildHand() => (_handTree = EntityTreeBenchmarks.HandBuild(_hand, pooled: false)).Children!.Count;
+
+    [Benchmark]
+    [BenchmarkCategory("Tree build")]
+    public int BuildEntityTree() => (_tree = EntityTreeBenchmarks.Build(_root, isFromPool: false)).Children.Count;
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Tree build, pooled")]
+    public int BuildHandPooled() => (_handTree = EntityTreeBenchmarks.HandBuild(_hand, pooled: true)).Children!.Count;
+
+    [Benchmark]
+    [BenchmarkCategory("Tree build, pooled")]
+    public int BuildEntityTreePooled() => (_tree = EntityTreeBenchmarks.Build(_root, isFromPool: true)).Children.Count;
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Tree dispose")]
+    public int DisposeHand()
+    {
+        _hand.Dispose(_handTree!);
+        _handTree = null;
+        return _hand.Registered;
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Tree dispose")]
+    public int DisposeEntityTree()
+    {
+        _tree!.Dispose();
+        _tree = null;
+        return Game.EventSystem.entity_count;
+    }
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Tree dispose, pooled")]
+    public int DisposeHandPooled() => DisposeHand();
+
+    [Benchmark]
+    [BenchmarkCategory("Tree dispose, pooled")]
+    public int DisposeEntityTreePooled() => DisposeEntityTree();
+}
+
+/// <summary>
+/// Runs each form of the cycle often enough, with a pause for the runtime's background compiler, that
+/// the measured code is the fully optimised one even where every iteration is a single operation.
+/// </summary>
+internal static class TreeWarmUp
+{
+    public static void Run(params Action[] cycles)
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var cycle in cycles)
+            {
+                for (var i = 0; i < 40; i++)
+                    cycle();
+            }
+            Thread.Sleep(300);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
@@ -9,21 +10,22 @@ public sealed class BenchTicker : Entity
 
 public sealed class BenchTickerUpdateSystem : UpdateSystem<BenchTicker>
 {
-    protected override void Update(BenchTicker self)
-    {
-    }
+    protected override void Update(BenchTicker self) => self.ticks++;
 }
 
-/// <summary>One update pass over 100k entities with a no-op update system, against a list loop of interface calls.</summary>
-[MemoryDiagnoser]
+/// <summary>
+/// One update pass over 100k entities whose update system counts a tick, against a list loop of
+/// interface calls doing the same count. The pass also sets the frame time, once.
+/// </summary>
 public class EntityUpdateBenchmarks
 {
     private const int Count = 100_000;
     private readonly List<ITick> _plain = [];
+    private BenchTicker _first = null!;
 
-    private interface ITick
+    public interface ITick
     {
-        void Tick();
+        int Tick();
     }
 
     [GlobalSetup]
@@ -31,7 +33,9 @@ public class EntityUpdateBenchmarks
     {
         Game.Close();
         Game.EventSystem.Add(new CodeModule("Bench", [typeof(BenchTickerUpdateSystem)]));
-        for (var i = 0; i < Count; i++)
+        _first = Game.Scene.AddChild<BenchTicker>();
+        _plain.Add(new PlainTicker());
+        for (var i = 1; i < Count; i++)
         {
             Game.Scene.AddChild<BenchTicker>();
             _plain.Add(new PlainTicker());
@@ -43,19 +47,28 @@ public class EntityUpdateBenchmarks
     public void Cleanup() => Game.Close();
 
     [Benchmark(Baseline = true)]
-    public void ListOfInterfaceCalls()
+    [BenchmarkCategory("Update 100k")]
+    public int ListOfInterfaceCalls()
     {
+        var last = 0;
         foreach (var t in _plain)
-            t.Tick();
+            last = t.Tick();
+        return last;
     }
 
     [Benchmark]
-    public void GameUpdate() => Game.Update();
+    [BenchmarkCategory("Update 100k")]
+    [Goal(2, NoAllocation = true)]
+    public int GameUpdate()
+    {
+        Game.Update();
+        return _first.ticks;
+    }
 
     private sealed class PlainTicker : ITick
     {
-        public void Tick()
-        {
-        }
+        private int _ticks;
+
+        public int Tick() => ++_ticks;
     }
 }

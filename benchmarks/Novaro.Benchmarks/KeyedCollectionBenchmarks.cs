@@ -8,7 +8,6 @@ namespace Novaro.Benchmarks;
 /// new ones, as code without the collection would. <see cref="DicList{T, K}"/> is compared with the same
 /// hand-written clean-up over lists.
 /// </summary>
-[MemoryDiagnoser]
 public class KeyedCollectionBenchmarks
 {
     private const int Keys = 64;
@@ -20,6 +19,7 @@ public class KeyedCollectionBenchmarks
     private readonly DicList<int, int> _dicList = new();
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Keyed sets")]
     public int DictionaryOfSetsWithCleanUp()
     {
         for (var key = 0; key < Keys; key++)
@@ -43,6 +43,7 @@ public class KeyedCollectionBenchmarks
     }
 
     [Benchmark]
+    [BenchmarkCategory("Keyed sets")]
     public int DicSetChurn()
     {
         for (var key = 0; key < Keys; key++)
@@ -58,7 +59,8 @@ public class KeyedCollectionBenchmarks
         return _dicSet.GetDictionary().Count;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Keyed lists")]
     public int DictionaryOfListsWithCleanUp()
     {
         for (var key = 0; key < Keys; key++)
@@ -82,6 +84,7 @@ public class KeyedCollectionBenchmarks
     }
 
     [Benchmark]
+    [BenchmarkCategory("Keyed lists")]
     public int DicListChurn()
     {
         for (var key = 0; key < Keys; key++)

@@ -2,30 +2,42 @@ using BenchmarkDotNet.Attributes;
 
 namespace Novaro.Benchmarks;
 
-/// <summary>A temporary list of 16 items from the pool against a new list each time.</summary>
-[MemoryDiagnoser]
+/// <summary>A temporary list of 16 items from the pool against a new list made with room for 16.</summary>
 public class ListComponentBenchmarks
 {
+    private const int Loops = 32;
+
     [GlobalSetup]
     public void Setup() => ListComponent<int>.Create().Dispose();
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("List of 16")]
     public int NewList()
     {
-        var list = new List<int>();
-        for (var i = 0; i < 16; i++)
-            list.Add(i);
-        return list.Count;
+        var total = 0;
+        for (var n = 0; n < Loops; n++)
+        {
+            var list = new List<int>(16);
+            for (var i = 0; i < 16; i++)
+                list.Add(i);
+            total += list.Count;
+        }
+        return total;
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("List of 16")]
     public int PooledList()
     {
-        var list = ListComponent<int>.Create();
-        for (var i = 0; i < 16; i++)
-            list.Add(i);
-        var count = list.Count;
-        list.Dispose();
-        return count;
+        var total = 0;
+        for (var n = 0; n < Loops; n++)
+        {
+            var list = ListComponent<int>.Create();
+            for (var i = 0; i < 16; i++)
+                list.Add(i);
+            total += list.Count;
+            list.Dispose();
+        }
+        return total;
     }
 }

@@ -1,21 +1,25 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
+using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
 /// <summary>
-/// The local data store's write-through and load against their floor: a dictionary set plus one
-/// positioned record write per change, and reading the file's bytes.
+/// The local data store's write-through and load against the same work done by hand: a dictionary set,
+/// the record encoded and one positioned write through a handle opened and closed for it; and the file's
+/// bytes read whole and every record decoded into a dictionary and a list.
 /// </summary>
-[MemoryDiagnoser]
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
-[CategoriesColumn]
 public class LocalDataBenchmarks
 {
     private const int Records = 10_000;
-    private const int RecordSize = 64 + 256;
+    private const int KeyWidth = 64;
+    private const int ValueWidth = 256;
+    private const int RecordSize = KeyWidth + ValueWidth;
 
     private readonly Dictionary<string, string> _dictionary = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _indexes = new(StringComparer.Ordinal);
     private readonly byte[] _record = new byte[RecordSize];
     private string[] _keys = [];
     private string _folder = "";
@@ -32,10 +36,11 @@ public class LocalDataBenchmarks
         _keys = [.. Enumerable.Range(0, Records).Select(i => "setting." + i)];
         _store = new LocalDataComponent();
         _store.Awake(new LocalDataComponentConfig(_storePath));
-        foreach (var key in _keys)
+        for (var i = 0; i < _keys.Length; i++)
         {
-            _store.SetValue(key, "0");
-            _dictionary[key] = "0";
+            _store.SetValue(_keys[i], "0");
+            _dictionary[_keys[i]] = "0";
+            _indexes[_keys[i]] = i;
         }
         File.Copy(_storePath, _plainPath);
     }
@@ -43,39 +48,65 @@ public class LocalDataBenchmarks
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_folder, recursive: true);
 
-    /// <summary>Reference: a dictionary set and one open, positioned write of a record and close per key.</summary>
     [Benchmark(Baseline = true, OperationsPerInvoke = Records)]
-    [BenchmarkCategory("Set")]
-    public void DictionarySetPlusRecordWrite()
+    [BenchmarkCategory("Local data set")]
+    public int SetPlusRecordWrite()
     {
         for (var i = 0; i < _keys.Length; i++)
         {
-            _dictionary[_keys[i]] = "1";
-            using var stream = new FileStream(_plainPath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
-            stream.Position = 8 + (long)i * RecordSize;
-            stream.Write(_record);
+            var key = _keys[i];
+            var value = 1.ToString(CultureInfo.InvariantCulture);
+            _dictionary[key] = value;
+            var index = _indexes[key];
+            Array.Clear(_record);
+            Encoding.UTF8.GetBytes(key, _record.AsSpan(0, KeyWidth - 1));
+            Encoding.UTF8.GetBytes(value, _record.AsSpan(KeyWidth, ValueWidth - 1));
+            using var handle = File.OpenHandle(_plainPath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+            RandomAccess.Write(handle, _record, 8 + (long)index * RecordSize);
         }
+        return _dictionary.Count;
     }
 
     [Benchmark(OperationsPerInvoke = Records)]
-    [BenchmarkCategory("Set")]
-    public void SetValue()
+    [BenchmarkCategory("Local data set")]
+    [Goal(1.2)]
+    public int SetValue()
     {
         foreach (var key in _keys)
             _store.SetValue(key, 1);
+        return _store.count;
     }
 
-    /// <summary>Reference: the file's bytes, read whole.</summary>
     [Benchmark(Baseline = true)]
-    [BenchmarkCategory("Load")]
-    public byte[] ReadAllBytes() => File.ReadAllBytes(_plainPath);
+    [BenchmarkCategory("Local data load")]
+    public int ReadAndDecode()
+    {
+        var bytes = File.ReadAllBytes(_plainPath);
+        var keyWidth = BinaryPrimitives.ReadInt32LittleEndian(bytes);
+        var recordSize = keyWidth + BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
+        var count = (bytes.Length - 8) / recordSize;
+        var items = new List<KeyValuePair<string, string>>(count);
+        var indexes = new Dictionary<string, int>(count, StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
+        {
+            var record = bytes.AsSpan(8 + i * recordSize, recordSize);
+            var key = Field(record[..keyWidth]);
+            var value = Field(record[keyWidth..]);
+            if (indexes.TryAdd(key, items.Count))
+                items.Add(new(key, value));
+        }
+        return items.Count;
+    }
 
     [Benchmark]
-    [BenchmarkCategory("Load")]
-    public LocalDataComponent Load10kRecords()
+    [BenchmarkCategory("Local data load")]
+    [Goal(1.5)]
+    public int Load10kRecords()
     {
         var store = new LocalDataComponent();
         store.Awake(new LocalDataComponentConfig(_plainPath));
-        return store;
+        return store.count;
     }
+
+    private static string Field(ReadOnlySpan<byte> field) => Encoding.UTF8.GetString(field[..field.IndexOf((byte)0)]);
 }

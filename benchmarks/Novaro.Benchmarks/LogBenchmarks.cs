@@ -3,13 +3,15 @@ using BenchmarkDotNet.Attributes;
 namespace Novaro.Benchmarks;
 
 /// <summary>
-/// Filtered-out trace and debug calls against doing nothing. Both must report 0 B allocated: the level
-/// test comes before any text, stack or callback work. The formatted form passes a prebuilt argument
-/// array, since the params array of a literal call is the caller's allocation, not the logger's.
+/// Filtered-out trace and debug calls against the level test they cannot avoid. They must report 0 B
+/// allocated: the level test comes before any text, stack or callback work. The formatted form passes a
+/// prebuilt argument array, since the params array of a literal call is the caller's allocation, not the
+/// logger's.
 /// </summary>
-[MemoryDiagnoser]
 public class LogBenchmarks
 {
+    private const int Loops = 64;
+
     private static readonly object?[] s_args = [1, "two"];
     private int _counter;
 
@@ -29,15 +31,42 @@ public class LogBenchmarks
         Log.log_level = LogLevel.Debug;
     }
 
-    [Benchmark(Baseline = true)]
-    public int Nothing() => _counter;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Filtered log call")]
+    public int LevelTest()
+    {
+        for (var i = 0; i < Loops; i++)
+        {
+            if (Log.log_level <= LogLevel.Debug)
+                _counter++;
+        }
+        return _counter;
+    }
 
-    [Benchmark]
-    public void FilteredTrace() => Log.Trace("per-frame trace");
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Filtered log call")]
+    public int FilteredTrace()
+    {
+        for (var i = 0; i < Loops; i++)
+            Log.Trace("per-frame trace");
+        return _counter;
+    }
 
-    [Benchmark]
-    public void FilteredDebug() => Log.Debug("per-frame debug");
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Filtered log call")]
+    public int FilteredDebug()
+    {
+        for (var i = 0; i < Loops; i++)
+            Log.Debug("per-frame debug");
+        return _counter;
+    }
 
-    [Benchmark]
-    public void FilteredDebugFormat() => Log.Debug("value {0} of {1}", s_args);
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Filtered log call")]
+    public int FilteredDebugFormat()
+    {
+        for (var i = 0; i < Loops; i++)
+            Log.Debug("value {0} of {1}", s_args);
+        return _counter;
+    }
 }

@@ -4,11 +4,13 @@ namespace Novaro.Benchmarks;
 
 /// <summary>
 /// A fetch and recycle through <see cref="ObjectPool"/> against constructing a new object, and the cached
-/// compiled factory (an empty pool) against reflection-based creation every time.
+/// compiled factory (an empty pool) against reflection-based creation every time. Each pair has its own
+/// category; every operation is looped and its result consumed.
 /// </summary>
-[MemoryDiagnoser]
 public class ObjectPoolBenchmarks
 {
+    private const int Loops = 64;
+
     public sealed class Pooled : Object
     {
         private readonly long[] _state = new long[8];
@@ -23,20 +25,48 @@ public class ObjectPoolBenchmarks
         ObjectPool.Instance.Recycle(new Pooled());
     }
 
-    [Benchmark(Baseline = true)]
-    public Object New() => new Pooled();
-
-    [Benchmark]
-    public Object FetchAndRecycle()
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Pooled object")]
+    public long New()
     {
-        var pooled = ObjectPool.Instance.Fetch<Pooled>();
-        ObjectPool.Instance.Recycle(pooled);
-        return pooled;
+        long sum = 0;
+        for (var i = 0; i < Loops; i++)
+            sum += new Pooled().First;
+        return sum;
     }
 
-    [Benchmark]
-    public Object CompiledFactory() => ObjectFactory.Create(typeof(Pooled), nonPublic: false);
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Pooled object")]
+    public long FetchAndRecycle()
+    {
+        var pool = ObjectPool.Instance;
+        long sum = 0;
+        for (var i = 0; i < Loops; i++)
+        {
+            var pooled = pool.Fetch<Pooled>();
+            sum += pooled.First;
+            pool.Recycle(pooled);
+        }
+        return sum;
+    }
 
-    [Benchmark]
-    public Object ReflectionEachTime() => (Object)Activator.CreateInstance(typeof(Pooled), nonPublic: true)!;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Creation by class")]
+    public long ReflectionEachTime()
+    {
+        long sum = 0;
+        for (var i = 0; i < Loops; i++)
+            sum += ((Pooled)Activator.CreateInstance(typeof(Pooled), nonPublic: true)!).First;
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Creation by class")]
+    public long CompiledFactory()
+    {
+        long sum = 0;
+        for (var i = 0; i < Loops; i++)
+            sum += ((Pooled)ObjectFactory.Create(typeof(Pooled), nonPublic: false)).First;
+        return sum;
+    }
 }

@@ -9,9 +9,10 @@ namespace Novaro.Benchmarks;
 /// dictionary lookup a type-keyed table would give, on an object with a transform and four components,
 /// the wanted one last.
 /// </summary>
-[MemoryDiagnoser]
 public class SceneObjectBenchmarks
 {
+    private const int Loops = 64;
+
     private readonly Dictionary<Type, object> _table = [];
     private HeadlessHost? _host;
     private SceneObject? _object;
@@ -31,11 +32,31 @@ public class SceneObjectBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 
-    [Benchmark(Baseline = true)]
-    public object? DictionaryLookup() => _table.TryGetValue(typeof(Wanted), out var found) ? found : null;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Scene object GetComponent")]
+    public int DictionaryLookup()
+    {
+        var found = 0;
+        for (var i = 0; i < Loops; i++)
+        {
+            if (_table.TryGetValue(typeof(Wanted), out var o) && o is not null)
+                found++;
+        }
+        return found;
+    }
 
-    [Benchmark]
-    public object? GetComponent() => _object!.GetComponent<Wanted>();
+    [Benchmark(OperationsPerInvoke = Loops)]
+    [BenchmarkCategory("Scene object GetComponent")]
+    public int GetComponent()
+    {
+        var found = 0;
+        for (var i = 0; i < Loops; i++)
+        {
+            if (_object!.GetComponent<Wanted>() is not null)
+                found++;
+        }
+        return found;
+    }
 
     public sealed class First : Component;
 

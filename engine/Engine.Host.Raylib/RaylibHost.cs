@@ -19,9 +19,10 @@ namespace Novaro.Engine.Host.Raylib;
 /// <para>Each frame: the surface size is set from the window, the frame runs with the real time elapsed
 /// since the previous frame (0 for the first), then the frame's <see cref="DrawList"/> is drawn and presented.
 /// Pacing follows <see cref="Loop.FrameClock.TargetFrameRate"/>, re-read every frame; -1 paces at 60.</para>
-/// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop"/> was called (a stop
-/// asked for by the window's focus, pause or resize notifications, which run between frames, runs no further frame), when
-/// the window is asked to close, or after <see cref="EngineSettings.Frames"/> frames. When
+/// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop()"/> was called (a stop
+/// asked for by the window's focus, pause or resize notifications, which run between frames, runs no further
+/// frame). Closing the window and reaching <see cref="EngineSettings.Frames"/> frames ask for that stop
+/// themselves ("window closed", "frame limit"), so every way out takes the loop's one shut-down order. When
 /// <see cref="EngineSettings.ScreenshotPath"/> is set, the frame that ends the loop by count or by a stop
 /// request is saved there as a PNG (a frame ended by closing the window is not).</para>
 /// </remarks>
@@ -30,10 +31,12 @@ public sealed class RaylibHost : IDisposable
     private const int UnpacedFrameRate = 60;
 
     private readonly FontAtlas _font;
+    private readonly DrawListPainter _painter;
     private int _appliedFrameRate;
     private bool _focused = true;
     private bool _minimized;
     private bool _disposed;
+    private Vector2 _lastMouse = new(float.NaN);
 
     public RaylibHost(EngineSettings settings)
     {
@@ -65,6 +68,7 @@ public sealed class RaylibHost : IDisposable
             throw;
         }
         _font = font;
+        _painter = new DrawListPainter(font);
         Context = context;
     }
 
@@ -84,10 +88,18 @@ public sealed class RaylibHost : IDisposable
         var settings = Context.Settings;
         var clock = Stopwatch.StartNew();
         var previous = TimeSpan.Zero;
-        while (!WindowShouldClose() && (settings.Frames is not { } limit || FramesRun < limit))
+        if (settings.Frames == 0)
+            loop.RequestStop("frame limit");
+        while (!loop.StopRequested)
         {
+            if (WindowShouldClose())
+            {
+                loop.RequestStop("window closed");
+                break;
+            }
             // Focus, pause and resize handlers run here and may ask to stop: then no further frame runs.
             PollWindowState();
+            PollPointer();
             ApplyFrameRate(loop.Clock.TargetFrameRate);
             Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
             if (loop.StopRequested)
@@ -96,8 +108,9 @@ public sealed class RaylibHost : IDisposable
             loop.RunFrame(FramesRun == 0 ? 0 : (now - previous).TotalSeconds);
             previous = now;
             FramesRun++;
-            var last = loop.StopRequested || FramesRun == settings.Frames;
-            Present(Context.Rendering.Frame, last ? settings.ScreenshotPath : null);
+            if (FramesRun == settings.Frames)
+                loop.RequestStop("frame limit");
+            Present(Context.Rendering.Frame, loop.StopRequested ? settings.ScreenshotPath : null);
         }
         return FramesRun;
     }
@@ -113,6 +126,7 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
+            _painter.Dispose();
             _font.Dispose();
             CloseWindow();
         }
@@ -143,6 +157,33 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Feeds the mouse to the engine's pointer input in screen pixels with y up. (The desktop window reports no touches.)</summary>
+    private void PollPointer()
+    {
+        var pointer = Context.Pointer;
+        var mouse = GetMousePosition();
+        var position = new Vector2(mouse.X, GetScreenHeight() - mouse.Y);
+        if (position != _lastMouse)
+        {
+            _lastMouse = position;
+            pointer.Move(position);
+        }
+        PollButton(pointer, MouseButton.Left, Input.PointerInput.LeftButton);
+        PollButton(pointer, MouseButton.Right, Input.PointerInput.RightButton);
+        PollButton(pointer, MouseButton.Middle, Input.PointerInput.MiddleButton);
+        var wheel = GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+            pointer.ScrollWheel(wheel);
+    }
+
+    private static void PollButton(Input.PointerInput pointer, MouseButton button, int pointerId)
+    {
+        if (IsMouseButtonPressed(button))
+            pointer.Press(pointerId);
+        if (IsMouseButtonReleased(button))
+            pointer.Release(pointerId);
+    }
+
     private void ApplyFrameRate(int target)
     {
         var rate = target > 0 ? target : UnpacedFrameRate;
@@ -154,36 +195,13 @@ public sealed class RaylibHost : IDisposable
 
     private void Present(DrawList frame, string? screenshotPath)
     {
-        // Indexed loops: a foreach over the read-only list interface would allocate an enumerator every frame.
-        var commands = frame.Commands;
-        for (var i = 0; i < commands.Count; i++)
-            if (commands[i].Kind == DrawCommandKind.Text)
-                _font.Require(commands[i].Text!);
+        _painter.Paint(frame, GetScreenWidth(), GetScreenHeight());
         BeginDrawing();
-        ClearBackground(ToColor(frame.ClearColor));
-        for (var i = 0; i < commands.Count; i++)
-            Draw(commands[i]);
+        ClearBackground(Color.Black);
+        _painter.Present();
         if (screenshotPath is not null)
             SaveScreen(screenshotPath);
         EndDrawing();
-    }
-
-    private void Draw(in DrawCommand command)
-    {
-        var color = ToColor(command.Color);
-        var bounds = new Rectangle(command.Bounds.X, command.Bounds.Y, command.Bounds.Width, command.Bounds.Height);
-        switch (command.Kind)
-        {
-            case DrawCommandKind.FillRectangle:
-                DrawRectangleRec(bounds, color);
-                break;
-            case DrawCommandKind.OutlineRectangle:
-                DrawRectangleLinesEx(bounds, command.Thickness, color);
-                break;
-            case DrawCommandKind.Text:
-                DrawTextEx(_font.Font, command.Text!, new Vector2(bounds.X, bounds.Y), command.FontSize, FontAtlas.Spacing(command.FontSize), color);
-                break;
-        }
     }
 
     /// <summary>
@@ -215,5 +233,4 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
 }

@@ -14,7 +14,7 @@ internal static class AppProcess
     /// <param name="workingDirectory">The app's working directory; the test folder when null.</param>
     /// <param name="environment">Variables to set (a null value removes the variable).</param>
     public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, Func<string, bool>? whenStarted = null, string? signal = null)
     {
         var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : DotnetHost())
         {
@@ -40,14 +40,50 @@ internal static class AppProcess
         }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        string output;
+        if (whenStarted is null)
+        {
+            output = process.StandardOutput.ReadToEndAsync().WaitAsync(s_limit).GetAwaiter().GetResult();
+        }
+        else
+        {
+            // Reads up to the first line that passes, acts, then collects the rest.
+            var lines = new List<string>();
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                lines.Add(line);
+                if (whenStarted(line))
+                {
+                    whenStarted = null;
+                    Signal(process.Id, signal!);
+                    break;
+                }
+            }
+            lines.Add(process.StandardOutput.ReadToEnd());
+            output = string.Join("\n", lines);
+        }
         if (!process.WaitForExit(s_limit))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"the app did not exit within {s_limit.TotalSeconds} s");
         }
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        return new Result(process.ExitCode, output, errors.Result);
+    }
+
+    /// <summary>Runs the app until a line of its standard output passes <paramref name="started"/>, then sends it
+    /// <paramref name="signal"/> ("TERM", "INT") and collects the rest.</summary>
+    public static Result RunAndSignal(IEnumerable<string> arguments, Func<string, bool> started, string signal) =>
+        Run(arguments, whenStarted: started, signal: signal);
+
+    private static void Signal(int processId, string signal)
+    {
+        var kill = new ProcessStartInfo("kill") { UseShellExecute = false };
+        kill.ArgumentList.Add("-" + signal);
+        kill.ArgumentList.Add(processId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var sender = Process.Start(kill) ?? throw new InvalidOperationException("kill did not start");
+        if (!sender.WaitForExit(s_limit) || sender.ExitCode != 0)
+            throw new InvalidOperationException($"kill -{signal} {processId} failed");
     }
 
     /// <summary>The dotnet host running these tests, so the app runs on the same runtime.</summary>

@@ -1,13 +1,28 @@
+using static Novaro.App.Tests.AppProcess;
+
 namespace Novaro.App.Tests;
 
 public sealed class HeadlessRunTests
 {
     [Fact]
-    public void A_headless_run_of_30_frames_exits_0()
+    public void A_headless_run_of_30_frames_exits_0_and_says_what_it_did()
     {
         var result = AppProcess.Run(["--headless", "--frames", "30"]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         Assert.DoesNotContain("Exception", result.Errors);
+        Assert.Contains("[Headless] running on the real clock at 60 frames per second, for 30 frames", result.Output);
+        Assert.Matches(@"\[Headless\] stopped after 30 frames in [0-9.]+ s \([0-9.]+ frames per second\): frame limit", result.Output);
+    }
+
+    [Theory]
+    [InlineData("TERM", "SIGTERM")]
+    [InlineData("INT", "SIGINT")]
+    public void A_stop_signal_shuts_down_in_order_and_exits_0(string signal, string reason)
+    {
+        var result = AppProcess.RunAndSignal(["--headless"], line => line.StartsWith("[Headless] running", StringComparison.Ordinal), signal);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Matches($@"\[Headless\] stopped after [0-9]+ frames in [0-9.]+ s \([0-9.]+ frames per second\): {reason}", result.Output);
     }
 
     [Theory]
@@ -19,6 +34,43 @@ public sealed class HeadlessRunTests
         var result = AppProcess.Run(args);
         Assert.Equal(exitCode, result.ExitCode);
         Assert.Contains(message, result.Errors);
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_same_data_folder_says_so_and_exits_3()
+    {
+        var folder = Directory.CreateTempSubdirectory("novaro-app-").FullName;
+        try
+        {
+            Result result;
+            using (Novaro.Engine.Platform.DataFolderLock.Acquire(folder))
+                result = AppProcess.Run(["--headless", "--frames", "1", "--data", folder]);
+
+            Assert.Equal(3, result.ExitCode);
+            Assert.Equal($"[App] the data folder \"{folder}\" is in use by another running instance; close it, or give this one its own folder with --data DIR",
+                result.Errors.Trim());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_regular_file_is_one_clear_line_and_exit_4()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var result = AppProcess.Run(["--headless", "--frames", "1", "--data", file]);
+
+            Assert.Equal(4, result.ExitCode);
+            Assert.Equal($"[App] the data folder \"{file}\" cannot be used: it is a file, not a folder", result.Errors.Trim());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -41,6 +41,25 @@ public sealed class FrameLoopTests
         Assert.Equal(0.1 * scale, loop.Clock.Time, 9);
     }
 
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(0.5)]
+    public void A_fixed_step_sees_its_own_length_as_the_delta_and_the_frame_sees_the_frame_delta(double scale)
+    {
+        var loop = new FrameLoop();
+        var fixedDeltas = new List<double>();
+        var updateDeltas = new List<double>();
+        loop.AddStep(FrameStage.FixedUpdate, "fixed", () => fixedDeltas.Add(loop.Clock.DeltaTime));
+        loop.AddStep(FrameStage.Update, "update", () => updateDeltas.Add(loop.Clock.DeltaTime));
+        loop.Clock.TimeScale = scale;
+
+        loop.RunFrame(0.1);
+
+        Assert.NotEmpty(fixedDeltas);
+        Assert.All(fixedDeltas, d => Assert.Equal(FrameClock.FixedDeltaTime, d));
+        Assert.Equal([0.1 * scale], updateDeltas);
+    }
+
     [Fact]
     public void Steps_order_by_order_then_insertion_and_a_removed_step_stops_at_once()
     {
@@ -121,6 +140,32 @@ public sealed class FrameLoopTests
 
         Assert.True(reached);
         Assert.Contains(capture.OfKind(ConsoleEntryKind.Exception), e => e.Message.Contains("bad handler"));
+    }
+
+    [Fact]
+    public void Another_thread_never_sees_an_engine_before_its_main_thread_context_exists()
+    {
+        var halfMade = 0;
+        var watching = true;
+        var watcher = new Thread(() =>
+        {
+            while (Volatile.Read(ref watching))
+                if (EngineContext.CurrentOrNull is { } seen && seen.MainThread is null)
+                    Interlocked.Increment(ref halfMade);
+        });
+        watcher.Start();
+        try
+        {
+            for (var i = 0; i < 300; i++)
+                new HeadlessHost().Dispose();
+        }
+        finally
+        {
+            Volatile.Write(ref watching, false);
+            watcher.Join();
+        }
+
+        Assert.Equal(0, halfMade);
     }
 
     [Fact]

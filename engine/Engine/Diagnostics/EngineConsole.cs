@@ -19,6 +19,7 @@ public static class EngineConsole
     private static readonly StackTraceMode[] s_modes =
         [StackTraceMode.None, StackTraceMode.None, StackTraceMode.Full, StackTraceMode.Full];
     private static readonly List<ConsoleCapture> s_captures = [];
+    private static readonly List<FailureWatch> s_failureWatches = [];
 
     /// <summary>
     /// Raised after every entry, on the writing thread. A handler that throws does not reach the writer (the
@@ -47,6 +48,18 @@ public static class EngineConsole
 
     public static void Error(string message) => Write(ConsoleEntryKind.Error, message, skipFrames: 1);
 
+    /// <summary>
+    /// Writes one entry of <paramref name="kind"/> carrying <paramref name="stackTrace"/> (empty for none) instead
+    /// of the stack the kind's mode would append: for texts that carry their stack already, or none.
+    /// </summary>
+    public static void Write(ConsoleEntryKind kind, string message, string stackTrace)
+    {
+        if (!Enum.IsDefined(kind))
+            throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown console entry kind");
+        ArgumentNullException.ThrowIfNull(stackTrace);
+        Write(kind, message, skipFrames: 1, stackOverride: stackTrace);
+    }
+
     /// <summary>Writes an exception entry: the exception's full text, its own stack included.</summary>
     public static void Exception(Exception exception)
     {
@@ -69,18 +82,27 @@ public static class EngineConsole
         new StackTrace(skipFrames + 1, fNeedFileInfo: true).ToString().TrimEnd();
 
     /// <summary>Starts capturing entries; dispose the capture to stop. Captured entries are not echoed.</summary>
-    public static ConsoleCapture Capture()
+    public static ConsoleCapture Capture() => Join(s_captures, new ConsoleCapture());
+
+    internal static void EndCapture(ConsoleCapture capture) => Leave(s_captures, capture);
+
+    /// <summary>
+    /// Starts collecting the error and exception entries that no capture takes: failures nobody said they
+    /// expect. The headless host fails its frames with them.
+    /// </summary>
+    internal static FailureWatch WatchFailures() => Join(s_failureWatches, new FailureWatch());
+
+    private static T Join<T>(List<T> listeners, T listener)
     {
-        var capture = new ConsoleCapture();
         lock (s_gate)
-            s_captures.Add(capture);
-        return capture;
+            listeners.Add(listener);
+        return listener;
     }
 
-    internal static void EndCapture(ConsoleCapture capture)
+    private static void Leave<T>(List<T> listeners, T listener)
     {
         lock (s_gate)
-            s_captures.Remove(capture);
+            listeners.Remove(listener);
     }
 
     private static void Write(ConsoleEntryKind kind, string message, int skipFrames, string? stackOverride = null)
@@ -111,11 +133,38 @@ public static class EngineConsole
         {
             foreach (var capture in s_captures)
                 capture.Add(entry);
+            if (s_captures.Count == 0 && entry.Kind is ConsoleEntryKind.Error or ConsoleEntryKind.Exception)
+                foreach (var watch in s_failureWatches)
+                    watch.Add(entry);
             if (s_captures.Count == 0 && EchoToStandardStreams)
             {
                 var writer = entry.Kind == ConsoleEntryKind.Log ? System.Console.Out : System.Console.Error;
                 writer.WriteLine(entry.StackTrace.Length == 0 ? entry.Message : entry.Message + "\n" + entry.StackTrace);
             }
         }
+    }
+
+    /// <summary>Failure entries written while no capture was active, since the last <see cref="Take"/>.</summary>
+    internal sealed class FailureWatch : IDisposable
+    {
+        private readonly List<ConsoleEntry> _entries = [];
+
+        /// <summary>Answers the entries collected so far and starts afresh; empty when there were none.</summary>
+        public ConsoleEntry[] Take()
+        {
+            lock (s_gate)
+            {
+                if (_entries.Count == 0)
+                    return [];
+                var taken = _entries.ToArray();
+                _entries.Clear();
+                return taken;
+            }
+        }
+
+        public void Dispose() => Leave(s_failureWatches, this);
+
+        // Called under the console's lock.
+        internal void Add(ConsoleEntry entry) => _entries.Add(entry);
     }
 }

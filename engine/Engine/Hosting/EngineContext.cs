@@ -4,14 +4,15 @@ namespace Novaro.Engine.Hosting;
 
 /// <summary>
 /// One running engine: its settings, its frame loop and the services built on them. A host creates
-/// exactly one and makes it <see cref="Current"/>; disposing it shuts the services down and clears
-/// <see cref="Current"/>. The thread that creates it is the main thread.
+/// exactly one and makes it <see cref="Current"/> once every service is set up (so another thread never sees
+/// a half-made engine); disposing it shuts the services down and clears <see cref="Current"/>. The thread
+/// that creates it is the main thread.
 /// </summary>
 /// <remarks>
 /// Services are declared in partial files of their own concern (rendering, scene objects, application and
 /// platform, tasks); each hooks its set-up and shut-down through the partial methods below. Set-up runs
-/// rendering, scene, platform, tasks. Shut-down runs: quit (<see cref="Platform.Application.Quitting"/>,
-/// unless a stop request raised it already), scene (every object disabled and destroyed), rendering,
+/// rendering, scene, platform, tasks, web requests. Shut-down runs: quit (<see cref="Platform.Application.Quitting"/>,
+/// unless a stop request raised it already), web requests (stopped), scene (every object disabled and destroyed), rendering,
 /// platform (preferences saved, so changes made by destroy callbacks are kept), tasks last, so that quit and destroy callbacks
 /// still run under the main-thread context and an <c>await</c> in them never resumes on another thread.
 /// </remarks>
@@ -27,28 +28,21 @@ public sealed partial class EngineContext : IDisposable
             throw new InvalidOperationException("an engine is already running in this process; dispose it first");
         Settings = settings;
         MainThreadId = Environment.CurrentManagedThreadId;
-        s_current = this;
-        try
-        {
-            InitRendering();
-            InitScene();
-            InitPlatform();
-            InitTasks();
-        }
-        catch
-        {
-            // A half-made engine must not stay current: no other engine could start in this process.
-            s_current = null;
-            throw;
-        }
+        InitRendering();
+        InitScene();
+        InitPlatform();
+        InitTasks();
+        InitNet();
+        // Published last: another thread that sees the engine finds its main-thread context in place.
+        Volatile.Write(ref s_current, this);
     }
 
     /// <summary>The running engine. Throws when no host is running.</summary>
     public static EngineContext Current =>
-        s_current ?? throw new InvalidOperationException("no engine is running: create a host first");
+        Volatile.Read(ref s_current) ?? throw new InvalidOperationException("no engine is running: create a host first");
 
     /// <summary>The running engine, or null.</summary>
-    public static EngineContext? CurrentOrNull => s_current;
+    public static EngineContext? CurrentOrNull => Volatile.Read(ref s_current);
 
     public EngineSettings Settings { get; }
 
@@ -67,6 +61,7 @@ public sealed partial class EngineContext : IDisposable
         try
         {
             QuitPlatform();
+            ShutdownNet();
             ShutdownScene();
             ShutdownRendering();
             ShutdownPlatform();
@@ -87,7 +82,11 @@ public sealed partial class EngineContext : IDisposable
 
     partial void InitTasks();
 
+    partial void InitNet();
+
     partial void QuitPlatform();
+
+    partial void ShutdownNet();
 
     partial void ShutdownScene();
 

@@ -22,8 +22,11 @@ public sealed class FrameClock
     private double _timeScale = 1.0;
     private double _fixedAccumulator;
 
-    /// <summary>Scaled duration of the current frame.</summary>
-    public double DeltaTime { get; private set; }
+    private double _frameDelta;
+
+    /// <summary>Scaled duration of the current frame; inside a fixed step (<see cref="InFixedStep"/>), the fixed
+    /// step's length <see cref="FixedDeltaTime"/>, which is the time that step advances.</summary>
+    public double DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
 
     /// <summary>Duration of the current frame, unaffected by <see cref="TimeScale"/>.</summary>
     public double UnscaledDeltaTime { get; private set; }
@@ -68,12 +71,12 @@ public sealed class FrameClock
             realDelta = 0;
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * _timeScale;
+        _frameDelta = realDelta * _timeScale;
         RealTimeSinceStartup += realDelta;
         UnscaledTime += realDelta;
-        Time += DeltaTime;
+        Time += _frameDelta;
 
-        _fixedAccumulator += Math.Min(DeltaTime, MaximumFixedCatchUp);
+        _fixedAccumulator += Math.Min(_frameDelta, MaximumFixedCatchUp);
         // A small tolerance keeps 0.1 s of 0.02 s steps from losing the last step to rounding.
         var steps = (int)Math.Floor((_fixedAccumulator + 1e-9) / FixedDeltaTime);
         _fixedAccumulator -= steps * FixedDeltaTime;

@@ -29,19 +29,33 @@ public sealed class FrameLoop
     /// <summary>The stage now running, or null between frames.</summary>
     public FrameStage? CurrentStage { get; private set; }
 
-    /// <summary>Set by <see cref="RequestStop"/>; hosts end their loop after the frame in which it was set.</summary>
+    /// <summary>Set by <see cref="RequestStop()"/>; hosts end their loop after the frame in which it was set.</summary>
     public bool StopRequested { get; private set; }
 
-    /// <summary>Raised once, the first time <see cref="RequestStop"/> is called. A handler that throws is reported to the console.</summary>
+    /// <summary>Why the loop was asked to stop ("quit", "frame limit", "window closed", "SIGINT", "SIGTERM"), or null.</summary>
+    public string? StopReason { get; private set; }
+
+    /// <summary>Raised once, the first time <see cref="RequestStop()"/> is called. A handler that throws is reported to the console.</summary>
     public event Action? Stopping;
 
-    /// <summary>Asks the host to end the loop after the current frame. Main thread: the first call raises
-    /// <see cref="Stopping"/> on the calling thread, and the application's quit notification with it.</summary>
-    public void RequestStop()
+    /// <summary>
+    /// Asks the host to end the loop after the current frame: the one way out, taken by quitting, by the
+    /// frame limit, by closing the window and by the stop signals alike. Main thread: the first call raises
+    /// <see cref="Stopping"/> on the calling thread. Its first handler is the application's: the quit
+    /// notification (behaviours hear it while every object is alive) and a save of the preferences; handlers
+    /// added later (the framework's close) run after it. The host then disposes the engine, which destroys
+    /// the scene and saves the preferences again.
+    /// </summary>
+    public void RequestStop() => RequestStop("quit");
+
+    /// <summary>As <see cref="RequestStop()"/>, recording <paramref name="reason"/> as <see cref="StopReason"/>.</summary>
+    public void RequestStop(string reason)
     {
+        ArgumentNullException.ThrowIfNull(reason);
         if (StopRequested)
             return;
         StopRequested = true;
+        StopReason = reason;
         EventRaiser.Raise(Stopping, static h => h());
     }
 

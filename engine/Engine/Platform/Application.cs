@@ -17,7 +17,7 @@ namespace Novaro.Engine.Platform;
 /// or by tests, through the <c>Notify*</c> methods. A handler that throws is reported to the console and the
 /// other handlers still run.</para>
 /// <para><see cref="Quitting"/> is raised exactly once: when the loop is first asked to stop (by
-/// <see cref="Quit"/> or by <see cref="FrameLoop.RequestStop"/>), or else when the engine shuts down. The
+/// <see cref="Quit"/> or by <see cref="FrameLoop.RequestStop()"/>), or else when the engine shuts down. The
 /// preferences are saved right after its handlers ran, and again at shut-down once the scene is destroyed.</para>
 /// </remarks>
 public sealed class Application

@@ -7,7 +7,7 @@ namespace Novaro.Engine.Rendering;
 
 /// <summary>
 /// The engine's render stage: each frame it resets <see cref="Frame"/> at the start of
-/// <see cref="FrameStage.PostLateUpdate"/> (order <see cref="ResetOrder"/>), then runs the drawers added
+/// <see cref="FrameStage.PostLateUpdate"/> (position <see cref="StepOrder.RenderReset"/>), then runs the drawers added
 /// with <see cref="AddDrawer"/> in their order. After the frame the host presents <see cref="Frame"/>.
 /// Reached as <c>EngineContext.Rendering</c>.
 /// </summary>
@@ -19,9 +19,6 @@ namespace Novaro.Engine.Rendering;
 /// </remarks>
 public sealed class FrameRenderer
 {
-    /// <summary>Order of the reset step within <see cref="FrameStage.PostLateUpdate"/>; drawers run after it.</summary>
-    public const int ResetOrder = int.MinValue;
-
     private readonly FrameLoop _loop;
     private TextMeasure _measure = ApproximateMeasure;
 
@@ -31,7 +28,7 @@ public sealed class FrameRenderer
         Frame = new DrawList(() => _measure);
         SurfaceWidth = surfaceWidth;
         SurfaceHeight = surfaceHeight;
-        ResetStep = loop.AddStep(FrameStage.PostLateUpdate, "render.reset", Frame.Reset, ResetOrder);
+        ResetStep = loop.AddStep(FrameStage.PostLateUpdate, "render.reset", Frame.Reset, StepOrder.RenderReset);
     }
 
     /// <summary>The drawing of the current frame; complete once the frame has run, until the next frame's render stage.</summary>
@@ -60,10 +57,10 @@ public sealed class FrameRenderer
     /// Adds <paramref name="draw"/> to the render stage; lower <paramref name="order"/> draws first (is covered
     /// by later drawers). Dispose the answer to stop drawing.
     /// </summary>
-    public IDisposable AddDrawer(string name, Action<DrawList> draw, int order = 0)
+    public IDisposable AddDrawer(string name, Action<DrawList> draw, int order = StepOrder.Render)
     {
         ArgumentNullException.ThrowIfNull(draw);
-        if (order == ResetOrder)
+        if (order == StepOrder.RenderReset)
             throw new ArgumentOutOfRangeException(nameof(order), order, "this order is taken by the reset step");
         return _loop.AddStep(FrameStage.PostLateUpdate, name, () => draw(Frame), order);
     }

@@ -1,4 +1,5 @@
 using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Tasks;
 
 namespace Novaro.Engine.Scene;
 
@@ -8,10 +9,12 @@ namespace Novaro.Engine.Scene;
 /// <see cref="SceneObject.AddComponent(Type)"/>) and dies with its object or by <see cref="Destroy"/>.
 /// Plain components hold data and get no callbacks; derive from <see cref="Behaviour"/> for callbacks.
 /// </summary>
-/// <remarks>All members are main-thread only.</remarks>
+/// <remarks>All members are main-thread only. Async work a component (a behaviour, say) owns passes its
+/// <see cref="Lifetime"/> to its waits, so that it ends when the component is destroyed.</remarks>
 public abstract class Component
 {
     private SceneObject? _owner;
+    private LifetimeSource _lifetime;
 
     protected Component()
     {
@@ -33,6 +36,13 @@ public abstract class Component
 
     /// <summary>False once the component (or its object) has been destroyed; a pending <see cref="Destroy"/> keeps it alive until the end of the frame.</summary>
     public bool IsAlive { get; private set; } = true;
+
+    /// <summary>
+    /// Cancelled when this component (or its object) is destroyed, once the whole destruction has run;
+    /// already cancelled once it is gone. Pass it to every wait of async work the component owns (see
+    /// <see cref="LifetimeSource"/>).
+    /// </summary>
+    public CancellationToken Lifetime => IsAlive ? _lifetime.Token : LifetimeSource.Ended;
 
     /// <summary>Destroys this component at the end of the current frame (<see cref="Loop.FrameStage.EndOfFrame"/>). A transform cannot be destroyed on its own.</summary>
     public void Destroy()
@@ -56,7 +66,11 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
-    internal void MarkDead() => IsAlive = false;
+    internal void MarkDead()
+    {
+        IsAlive = false;
+        _lifetime.End();
+    }
 
     private void EnsureDestroyable()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
+using Novaro.Engine.Tasks;
 
 namespace Novaro.Engine.Scene;
 
@@ -18,6 +19,8 @@ namespace Novaro.Engine.Scene;
 /// <see cref="Loop.FrameStage.EndOfFrame"/>. <see cref="DestroyNow"/> destroys at once. Either way the whole
 /// subtree is disabled (parent first), then children are destroyed before their parent, and each awoken
 /// behaviour gets its destroy callback; afterwards <see cref="IsAlive"/> is false and mutations throw.</para>
+/// <para>Async work an object owns passes the object's <see cref="Lifetime"/> to its waits, so that it ends
+/// (cancelled) when the object is destroyed instead of resuming on a dead object.</para>
 /// </remarks>
 public sealed class SceneObject
 {
@@ -31,6 +34,7 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private bool _dying;
+    private LifetimeSource _lifetime;
 
     /// <summary>Makes an active object under <paramref name="parent"/>, or a root when it is null.</summary>
     public SceneObject(string name = "SceneObject", SceneObject? parent = null)
@@ -54,6 +58,7 @@ public sealed class SceneObject
         else
             parent._children.Add(this);
         _activeInHierarchy = parent?._activeInHierarchy ?? true;
+        parent?.Transform.OnChildrenChanged();
     }
 
     /// <summary>The world this object lives in.</summary>
@@ -106,6 +111,13 @@ public sealed class SceneObject
     /// <summary>False once destroyed. Stays true while a <see cref="Destroy"/> is pending.</summary>
     public bool IsAlive { get; private set; } = true;
 
+    /// <summary>
+    /// Cancelled when this object is destroyed (once the whole destruction has run); already cancelled once
+    /// it is gone. Pass it to every wait of async work this object owns (see <see cref="LifetimeSource"/>).
+    /// A pending <see cref="Destroy"/> does not cancel it: the object lives until the end of the frame.
+    /// </summary>
+    public CancellationToken Lifetime => IsAlive ? _lifetime.Token : LifetimeSource.Ended;
+
     /// <summary>True between <see cref="Destroy"/> and the end of the frame that carries it out.</summary>
     public bool IsDestroyPending { get; internal set; }
 
@@ -126,6 +138,7 @@ public sealed class SceneObject
             var siblings = Siblings;
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
+            NotifyParent(_parent);
         }
     }
 
@@ -144,6 +157,7 @@ public sealed class SceneObject
             return;
         _activeSelf = active;
         RefreshActivity();
+        NotifyParent(_parent);
     }
 
     /// <summary>
@@ -172,12 +186,16 @@ public sealed class SceneObject
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         var scale = Transform.LossyScale;
+        var oldParent = _parent;
         Siblings.Remove(this);
         _parent = parent;
         Siblings.Add(this);
         if (keepWorldPlacement)
             Transform.SetWorldPlacement(position, rotation, scale);
+        Transform.OnParentChanged();
         RefreshActivity();
+        NotifyParent(oldParent);
+        NotifyParent(parent);
     }
 
     /// <summary>True when <paramref name="ancestor"/> is this object's parent, grandparent, and so on.</summary>
@@ -309,10 +327,19 @@ public sealed class SceneObject
         ThreadSafety.EnsureMainThread();
         if (!IsAlive || _dying)
             return;
+        using var batch = LifetimeSource.Batch();
         _dying = true;
         RefreshActivity();
         DestroyTree();
         Siblings.Remove(this);
+        NotifyParent(_parent);
+    }
+
+    /// <summary>Tells a parent's transform that its list of children or their activity changed (layout listens).</summary>
+    private static void NotifyParent(SceneObject? parent)
+    {
+        if (parent is { IsAlive: true, _dying: false })
+            parent.Transform.OnChildrenChanged();
     }
 
     public override string ToString() => _name;
@@ -326,6 +353,7 @@ public sealed class SceneObject
     {
         if (!_components.Contains(component))
             return;
+        using var batch = LifetimeSource.Batch();
         if (component is Behaviour behaviour)
             World.DestroyBehaviour(behaviour);
         _components.Remove(component);
@@ -393,6 +421,7 @@ public sealed class SceneObject
         DestroyChildren();
         IsAlive = false;
         IsDestroyPending = false;
+        _lifetime.End();
     }
 
     /// <summary>Destroys every child, including children that destroy callbacks add meanwhile (they would

@@ -11,23 +11,20 @@ namespace Novaro.Engine.Scene;
 /// <remarks>
 /// Frame steps it adds (all main thread):
 /// <list type="bullet">
-/// <item><see cref="FrameStage.FixedUpdate"/>, order 0: fixed update of started, enabled, active behaviours.</item>
-/// <item><see cref="FrameStage.PreUpdate"/>, order 0: starts of the behaviours enabled since the last pass.
+/// <item><see cref="FrameStage.FixedUpdate"/>, at <see cref="StepOrder.Behaviours"/>: fixed update of started, enabled, active behaviours.</item>
+/// <item><see cref="FrameStage.PreUpdate"/>, at <see cref="StepOrder.Behaviours"/>: starts of the behaviours enabled since the last pass.
 /// A behaviour enabled during this pass starts at the next one.</item>
-/// <item><see cref="FrameStage.Update"/>, order 0: update. It follows the main-thread synchronization
-/// context's drain, which runs at a negative order.</item>
-/// <item><see cref="FrameStage.LateUpdate"/>, order 0: late update.</item>
-/// <item><see cref="FrameStage.EndOfFrame"/>, order <see cref="DestroyStepOrder"/>: deferred destruction, after
-/// the end-of-frame resumptions (order <see cref="Tasks.FrameTasks.ResumeOrder"/>) and steps at the default order. Destroys queued while it runs are carried out in the same pass.</item>
+/// <item><see cref="FrameStage.Update"/>, at <see cref="StepOrder.Behaviours"/>: update, after the main-thread
+/// synchronization context's drain and the frame waits.</item>
+/// <item><see cref="FrameStage.LateUpdate"/>, at <see cref="StepOrder.Behaviours"/>: late update.</item>
+/// <item><see cref="FrameStage.EndOfFrame"/>, at <see cref="StepOrder.Destroy"/>: deferred destruction, after
+/// the end-of-frame resumptions and every other step. Destroys queued while it runs are carried out in the same pass.</item>
 /// </list>
 /// Behaviours are called in the order they became enabled; one that is disabled or destroyed during a pass
 /// is not called again in that pass, one enabled during a pass first runs in the next.
 /// </remarks>
 public sealed class SceneWorld
 {
-    /// <summary>Order of the deferred-destruction step within <see cref="FrameStage.EndOfFrame"/>.</summary>
-    public const int DestroyStepOrder = 1000;
-
     private readonly List<SceneObject> _roots = [];
     private readonly List<Behaviour> _live = [];
     private readonly List<Behaviour> _awoken = [];
@@ -42,11 +39,11 @@ public sealed class SceneWorld
         Roots = _roots.AsReadOnly();
         _steps =
         [
-            loop.AddStep(FrameStage.FixedUpdate, "scene.fixed-update", () => RunLive(static b => b.OnFixedUpdate())),
-            loop.AddStep(FrameStage.PreUpdate, "scene.start", RunStarts),
-            loop.AddStep(FrameStage.Update, "scene.update", () => RunLive(static b => b.OnUpdate())),
-            loop.AddStep(FrameStage.LateUpdate, "scene.late-update", () => RunLive(static b => b.OnLateUpdate())),
-            loop.AddStep(FrameStage.EndOfFrame, "scene.destroy", RunPendingDestroys, DestroyStepOrder),
+            loop.AddStep(FrameStage.FixedUpdate, "scene.fixed-update", () => RunLive(static b => b.OnFixedUpdate()), StepOrder.Behaviours),
+            loop.AddStep(FrameStage.PreUpdate, "scene.start", RunStarts, StepOrder.Behaviours),
+            loop.AddStep(FrameStage.Update, "scene.update", () => RunLive(static b => b.OnUpdate()), StepOrder.Behaviours),
+            loop.AddStep(FrameStage.LateUpdate, "scene.late-update", () => RunLive(static b => b.OnLateUpdate()), StepOrder.Behaviours),
+            loop.AddStep(FrameStage.EndOfFrame, "scene.destroy", RunPendingDestroys, StepOrder.Destroy),
         ];
     }
 

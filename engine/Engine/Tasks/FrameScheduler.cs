@@ -5,7 +5,7 @@ namespace Novaro.Engine.Tasks;
 /// <summary>
 /// The per-engine state behind <see cref="FrameTasks"/>: tasks waiting for a stage, and tasks waiting for
 /// a frame count, a clock value or a condition, which are tested once per frame at
-/// <see cref="FrameStage.Update"/> (order <see cref="FrameTasks.ResumeOrder"/>, after the main-thread drain).
+/// <see cref="FrameStage.Update"/> (position <see cref="StepOrder.ResumeWaits"/>, after the main-thread drain).
 /// </summary>
 /// <remarks>
 /// Waiters are completed on the main thread inside the stage's step, without asynchronous continuations,
@@ -31,15 +31,15 @@ internal sealed class FrameScheduler : IDisposable
         var stages = Enum.GetValues<FrameStage>();
         _stageWaiters = new List<Waiter>[stages.Length];
         _stageResuming = new List<Waiter>[stages.Length];
-        _steps.Add(loop.AddStep(FrameStage.Update, "Tasks.Drain", mainThread.Drain, MainThreadContext.DrainOrder));
+        _steps.Add(loop.AddStep(FrameStage.Update, "Tasks.Drain", mainThread.Drain, StepOrder.Drain));
         foreach (var stage in stages)
         {
             _stageWaiters[(int)stage] = [];
             _stageResuming[(int)stage] = [];
             var s = stage;
-            _steps.Add(loop.AddStep(stage, "Tasks.Resume", () => ResumeStage(s), FrameTasks.ResumeOrder));
+            _steps.Add(loop.AddStep(stage, "Tasks.Resume", () => ResumeStage(s), StepOrder.ResumeWaits));
         }
-        _steps.Add(loop.AddStep(FrameStage.Update, "Tasks.Waits", CheckWaits, FrameTasks.ResumeOrder));
+        _steps.Add(loop.AddStep(FrameStage.Update, "Tasks.Waits", CheckWaits, StepOrder.ResumeWaits));
     }
 
     public FrameClock Clock => _loop.Clock;

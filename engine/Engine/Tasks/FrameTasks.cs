@@ -6,7 +6,7 @@ namespace Novaro.Engine.Tasks;
 /// <summary>
 /// Awaitables bound to the running engine's frame loop, built on <see cref="Task"/>. Frame waits resume
 /// on the main thread: yields at the stage they name, frame counts, delays and conditions at
-/// <see cref="FrameStage.Update"/> (order <see cref="ResumeOrder"/>, so before behaviours' update).
+/// <see cref="FrameStage.Update"/> (position <see cref="StepOrder.ResumeWaits"/>, after the drain and before behaviours' update).
 /// </summary>
 /// <remarks>
 /// <para>Every wait takes a <see cref="CancellationToken"/>; cancelling it cancels the waiting task
@@ -22,9 +22,6 @@ namespace Novaro.Engine.Tasks;
 /// </remarks>
 public static class FrameTasks
 {
-    /// <summary>Order, within each stage, of the step that resumes tasks waiting for that stage.</summary>
-    public const int ResumeOrder = -900;
-
     /// <summary>Completes at the next run of <paramref name="stage"/>, resuming the awaiter in that stage.
     /// Called during that stage, it waits for the stage's run in the next frame (or, for
     /// <see cref="FrameStage.FixedUpdate"/>, the next fixed step).</summary>

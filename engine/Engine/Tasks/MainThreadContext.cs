@@ -6,8 +6,8 @@ namespace Novaro.Engine.Tasks;
 /// <summary>
 /// The engine's main-thread <see cref="SynchronizationContext"/>. The engine context installs it as the
 /// current context of the main thread, so an <c>await</c> that started there resumes there. Posted work runs when the
-/// frame loop drains the context, at <see cref="FrameStage.Update"/> with order <see cref="DrainOrder"/>
-/// (before behaviours' update at order 0).
+/// frame loop drains the context, at <see cref="FrameStage.Update"/>, position <see cref="StepOrder.Drain"/>
+/// (before the frame waits and behaviours' update).
 /// </summary>
 /// <remarks>
 /// <para>A drain runs only the work queued before it began: work posted while it runs (for instance by
@@ -21,9 +21,6 @@ namespace Novaro.Engine.Tasks;
 /// </remarks>
 public sealed class MainThreadContext : SynchronizationContext
 {
-    /// <summary>Order of the drain step within <see cref="FrameStage.Update"/>.</summary>
-    public const int DrainOrder = -1000;
-
     private readonly object _gate = new();
     private readonly int _mainThreadId;
     private List<WorkItem> _queued = [];

@@ -1,3 +1,4 @@
+using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Loop;
 using Novaro.Model.Tests.Driven;
@@ -66,9 +67,14 @@ namespace Novaro.Model.Tests
             _host.Step(2); // 0.05 s: one fixed step in the first frame, one in the second
 
             Assert.Equal(["fix", "update", "late", "fix", "update", "late"], pulse.calls);
-            Assert.Contains("Game.Update", _host.Context.Loop.StepNames(FrameStage.Update));
-            Assert.Contains("Game.LateUpdate", _host.Context.Loop.StepNames(FrameStage.LateUpdate));
         }
+
+        [Theory]
+        [InlineData(FrameStage.FixedUpdate, new[] { "Tasks.Resume", "scene.fixed-update", "Game.FixUpdate" })]
+        [InlineData(FrameStage.Update, new[] { "Tasks.Drain", "Tasks.Resume", "Tasks.Waits", "scene.update", "Game.Update" })]
+        [InlineData(FrameStage.LateUpdate, new[] { "Tasks.Resume", "scene.late-update", "Game.LateUpdate" })]
+        public void The_game_runs_after_the_behaviours_of_its_stage(FrameStage stage, string[] expected) =>
+            Assert.Equal(expected, _host.Context.Loop.StepNames(stage));
 
         [Fact]
         public void Update_sets_the_frame_time_before_systems_run()
@@ -85,7 +91,11 @@ namespace Novaro.Model.Tests
             broken.fail = true;
             var healthy = _driver.Scene.AddChild<Pulse>();
 
-            _host.Step(3);
+            using (var console = EngineConsole.Capture())
+            {
+                _host.Step(3);
+                Assert.Equal(3, console.OfKind(ConsoleEntryKind.Error).Count(e => e.Message.Contains("update broke", StringComparison.Ordinal)));
+            }
 
             Assert.Equal(3, broken.calls.Count(c => c == "late"));
             Assert.Equal(3, healthy.calls.Count(c => c == "update"));

@@ -136,7 +136,8 @@ public sealed class ForgetLogTests : IDisposable
         worker.Join();
         Assert.Empty(_errors);
 
-        host.Step();
+        using (Novaro.Engine.Diagnostics.EngineConsole.Capture())
+            host.Step();
         Assert.StartsWith("[Net] fetch System.IO.IOException: gone", Assert.Single(_errors), StringComparison.Ordinal);
         Assert.Equal([mainThread], loggedOn);
     }

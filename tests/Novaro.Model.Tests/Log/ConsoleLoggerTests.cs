@@ -51,6 +51,8 @@ public sealed class ConsoleLoggerTests
         var entry = Assert.Single(capture.Entries);
         Assert.Equal(kind, entry.Kind);
         Assert.Equal(text, entry.Message);
+        // Error texts come from Log with the caller's stack already in them: the console adds none.
+        Assert.Equal("", entry.StackTrace);
     }
 
     [Fact]
@@ -65,36 +67,46 @@ public sealed class ConsoleLoggerTests
     }
 
     [Fact]
-    public void ErrorNoTrace_writes_one_error_without_a_stack_and_the_next_error_has_one()
+    public void ErrorNoTrace_writes_one_error_without_a_stack_and_leaves_the_stack_modes_alone()
     {
         Assert.Equal(StackTraceMode.Full, EngineConsole.GetStackTraceMode(ConsoleEntryKind.Error));
         using var capture = EngineConsole.Capture();
-        _logger.ErrorNoTrace("lost {0}", "x");
+        // The argument writes an error of its own while it is formatted, as another thread could at that moment.
+        _logger.ErrorNoTrace("lost {0}", new WritesAnError());
         EngineConsole.Error("later");
         var entries = capture.Entries;
-        Assert.Equal(2, entries.Count);
-        Assert.Equal(("lost x", ""), (entries[0].Message, entries[0].StackTrace));
-        Assert.Equal(ConsoleEntryKind.Error, entries[0].Kind);
-        Assert.NotEmpty(entries[1].StackTrace);
+        Assert.Equal(3, entries.Count);
+        Assert.Equal(("meanwhile", true), (entries[0].Message, entries[0].StackTrace.Length > 0));
+        Assert.Equal((ConsoleEntryKind.Error, "lost x", ""), (entries[1].Kind, entries[1].Message, entries[1].StackTrace));
+        Assert.NotEmpty(entries[2].StackTrace);
         Assert.Equal(StackTraceMode.Full, EngineConsole.GetStackTraceMode(ConsoleEntryKind.Error));
+        Assert.Throws<FormatException>(() => _logger.ErrorNoTrace("{2}", 1));
     }
 
     [Fact]
-    public void ErrorNoTrace_puts_back_the_mode_it_found_even_when_formatting_fails()
+    public void An_error_through_the_front_carries_one_stack_and_none_without_a_sink_is_lost()
     {
+        using var state = new LogStateScope();
         using var capture = EngineConsole.Capture();
-        EngineConsole.SetStackTraceMode(ConsoleEntryKind.Error, StackTraceMode.None);
-        try
-        {
-            _logger.ErrorNoTrace("a");
-            Assert.Equal(StackTraceMode.None, EngineConsole.GetStackTraceMode(ConsoleEntryKind.Error));
-        }
-        finally
-        {
-            EngineConsole.SetStackTraceMode(ConsoleEntryKind.Error, StackTraceMode.Full);
-        }
-        Assert.Throws<FormatException>(() => _logger.ErrorNoTrace("{2}", 1));
-        Assert.Equal(StackTraceMode.Full, EngineConsole.GetStackTraceMode(ConsoleEntryKind.Error));
+        Novaro.Log.SetLog(null);
+
+        Novaro.Log.Error("broken");
+        Novaro.Log.Error("broken {0}", 2);
+        Novaro.Log.Error(new InvalidOperationException("thrown"));
+        Novaro.Log.Warning("careful");
+        Novaro.Log.Warning("careful {0}", 2);
+        Novaro.Log.ErrorNoTrace("plain {0}", 3);
+        Novaro.Log.Info("not an alert");
+
+        var entries = capture.Entries;
+        Assert.Equal(
+            [(ConsoleEntryKind.Error, "broken"), (ConsoleEntryKind.Error, "broken 2"), (ConsoleEntryKind.Error, "System.InvalidOperationException: thrown"),
+             (ConsoleEntryKind.Warning, "careful"), (ConsoleEntryKind.Warning, "careful 2"), (ConsoleEntryKind.Error, "plain 3")],
+            entries.Select(e => (e.Kind, e.Message.Split('\n')[0])));
+        Assert.All(entries, e => Assert.Equal("", e.StackTrace));
+        var stackLines = entries[0].Message.Split('\n').Skip(1).ToArray();
+        Assert.Contains(nameof(An_error_through_the_front_carries_one_stack_and_none_without_a_sink_is_lost), stackLines[0], StringComparison.Ordinal);
+        Assert.Single(stackLines, l => l.Contains(nameof(An_error_through_the_front_carries_one_stack_and_none_without_a_sink_is_lost), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -107,5 +119,14 @@ public sealed class ConsoleLoggerTests
         Novaro.Log.Trace("dropped");
         Assert.Equal("[UI] careful", Assert.Single(capture.OfKind(ConsoleEntryKind.Warning)).Message);
         Assert.Single(capture.Entries);
+    }
+}
+
+internal sealed class WritesAnError
+{
+    public override string ToString()
+    {
+        EngineConsole.Error("meanwhile");
+        return "x";
     }
 }

@@ -146,9 +146,11 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_sink_only_callbacks_see_messages()
+    public void Without_a_sink_the_callbacks_see_messages()
     {
         L.SetLog(null);
+        // Warnings and errors also reach the engine console then; ConsoleLoggerTests covers that.
+        using var console = Novaro.Engine.Diagnostics.EngineConsole.Capture();
         var seen = new List<string>();
         L.DebugCallback = (text, _) => seen.Add(text);
         L.ErrorCallback = text => seen.Add(text.Split('\n')[0]);

@@ -5,7 +5,7 @@ namespace Novaro;
 
 /// <summary>
 /// Drives <see cref="Game"/> from the engine's frame loop: <see cref="Game.Update"/> at
-/// <see cref="FrameStage.Update"/> (order <see cref="UpdateOrder"/>, after the main-thread continuations and
+/// <see cref="FrameStage.Update"/> (position <see cref="StepOrder.Framework"/>, after the main-thread continuations and
 /// behaviours), <see cref="Game.LateUpdate"/> at <see cref="FrameStage.LateUpdate"/> (same order),
 /// <see cref="Game.FixUpdate"/> at every <see cref="FrameStage.FixedUpdate"/> step, and
 /// <see cref="Game.Close"/> when the loop is asked to stop or the driver is disposed (whichever comes
@@ -17,9 +17,6 @@ namespace Novaro;
 /// </remarks>
 public sealed class GameLoopDriver : IDisposable
 {
-    /// <summary>The order of the driver's steps within their stages; behaviours run at order 0.</summary>
-    public const int UpdateOrder = 10;
-
     private static GameLoopDriver? s_attached;
 
     private readonly FrameLoop _loop;
@@ -31,9 +28,9 @@ public sealed class GameLoopDriver : IDisposable
         _loop = context.Loop;
         _steps =
         [
-            _loop.AddStep(FrameStage.Update, "Game.Update", Game.Update, UpdateOrder),
-            _loop.AddStep(FrameStage.LateUpdate, "Game.LateUpdate", Game.LateUpdate, UpdateOrder),
-            _loop.AddStep(FrameStage.FixedUpdate, "Game.FixUpdate", Game.FixUpdate, UpdateOrder),
+            _loop.AddStep(FrameStage.Update, "Game.Update", Game.Update, StepOrder.Framework),
+            _loop.AddStep(FrameStage.LateUpdate, "Game.LateUpdate", Game.LateUpdate, StepOrder.Framework),
+            _loop.AddStep(FrameStage.FixedUpdate, "Game.FixUpdate", Game.FixUpdate, StepOrder.Framework),
         ];
         _loop.Stopping += OnStopping;
     }

@@ -1,11 +1,17 @@
+using System.Globalization;
 using Novaro.Engine.Diagnostics;
 
 namespace Novaro;
 
 /// <summary>
-/// The sink boot installs: writes every message to the <see cref="EngineConsole"/> by level. Trace, debug
-/// and info become plain log entries, warnings warning entries, errors error entries. Holds no state.
+/// The sink the app installs at start: writes every message to the <see cref="EngineConsole"/> by level.
+/// Trace, debug and info become plain log entries, warnings warning entries, errors error entries. Holds no
+/// state. It is also what <see cref="Log"/> writes warnings and errors with while no sink is installed.
 /// </summary>
+/// <remarks>
+/// Error texts from <see cref="Log"/> already end in the caller's stack, so error entries are written
+/// without the console's own stack: one stack per entry, and one stack walk per error.
+/// </remarks>
 public sealed class ConsoleLogger : ILog
 {
     public void Trace(string message) => EngineConsole.Log(message);
@@ -16,7 +22,7 @@ public sealed class ConsoleLogger : ILog
 
     public void Debug(string message) => EngineConsole.Log(message);
 
-    public void Error(string message) => EngineConsole.Error(message);
+    public void Error(string message) => EngineConsole.Write(ConsoleEntryKind.Error, message, stackTrace: string.Empty);
 
     /// <summary>Writes an exception entry carrying the exception's full text.</summary>
     public void Error(Exception exception) => EngineConsole.Exception(exception);
@@ -29,23 +35,11 @@ public sealed class ConsoleLogger : ILog
 
     public void Debug(string format, params object?[] args) => EngineConsole.LogFormat(format, args);
 
-    public void Error(string format, params object?[] args) => EngineConsole.ErrorFormat(format, args);
+    public void Error(string format, params object?[] args) => Error(Fill(format, args));
 
-    /// <summary>
-    /// Writes one formatted error entry without a stack: the console's error stack mode is switched off
-    /// for this entry only and put back to what it was, also when formatting fails.
-    /// </summary>
-    public void ErrorNoTrace(string format, params object?[] args)
-    {
-        var previous = EngineConsole.GetStackTraceMode(ConsoleEntryKind.Error);
-        EngineConsole.SetStackTraceMode(ConsoleEntryKind.Error, StackTraceMode.None);
-        try
-        {
-            EngineConsole.ErrorFormat(format, args);
-        }
-        finally
-        {
-            EngineConsole.SetStackTraceMode(ConsoleEntryKind.Error, previous);
-        }
-    }
+    /// <summary>Writes one formatted error entry without a stack; the console's stack modes are left alone,
+    /// so an error another thread writes meanwhile keeps its own.</summary>
+    public void ErrorNoTrace(string format, params object?[] args) => Error(Fill(format, args));
+
+    private static string Fill(string format, object?[] args) => string.Format(CultureInfo.CurrentCulture, format, args);
 }

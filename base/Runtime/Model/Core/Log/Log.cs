@@ -7,7 +7,9 @@ namespace Novaro;
 /// <summary>
 /// The one static logging front of the framework, the boot code and the logic modules. Each operation
 /// first tests <see cref="log_level"/> (the error operations never do), then calls its callback, then hands
-/// the message to the installed sink <see cref="ILog"/>; with no sink installed only the callbacks see it.
+/// the message to the installed sink <see cref="ILog"/>. With no sink installed, warnings and errors go to
+/// the engine console (as <see cref="ConsoleLogger"/> writes them), so a failure is never silent; trace,
+/// debug and info messages reach only the callbacks.
 /// </summary>
 /// <remarks>
 /// A filtered-out call returns after one comparison and allocates nothing; the formatted forms'
@@ -21,8 +23,13 @@ public static class Log
     /// <summary>The lowest level that passes; <see cref="LogLevel.Debug"/> until someone changes it. Writable by anyone.</summary>
     public static LogLevel log_level = LogLevel.Debug;
 
-    /// <summary>The installed sink, or null: then messages reach only the callbacks.</summary>
+    /// <summary>The installed sink, or null: then warnings and errors go to the engine console, the rest only to the callbacks.</summary>
     public static ILog? ILog { get; set; }
+
+    /// <summary>Where warnings and errors go while no sink is installed.</summary>
+    private static readonly ConsoleLogger s_console = new();
+
+    private static ILog Alerts => ILog ?? s_console;
 
     /// <summary>Sees trace and debug messages before the sink: the unformatted text and its arguments (null for single messages).</summary>
     public static Action<string, object?[]?>? DebugCallback { get; set; }
@@ -78,37 +85,29 @@ public static class Log
     {
         if (log_level > LogLevel.Waring)
             return;
-        ILog?.Warning(message);
+        Alerts.Warning(message);
     }
 
     /// <summary>Never filtered. The callback and the sink get the same text: the message, a line feed, the stack.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(string message)
     {
-        var callback = ErrorCallback;
-        var sink = ILog;
-        if (callback is null && sink is null)
-            return;
         var text = WithStack(message, EngineConsole.CurrentStack(1));
-        callback?.Invoke(text);
-        sink?.Error(text);
+        ErrorCallback?.Invoke(text);
+        Alerts.Error(text);
     }
 
     /// <summary>Never filtered. Logs the exception's full text (type, message and its own stack).</summary>
     public static void Error(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        var callback = ErrorCallback;
-        var sink = ILog;
-        if (callback is null && sink is null)
-            return;
         var text = exception.ToString();
-        callback?.Invoke(text);
-        sink?.Error(text);
+        ErrorCallback?.Invoke(text);
+        Alerts.Error(text);
     }
 
     /// <summary>Never filtered; no callback. The sink gets the format and arguments unformatted.</summary>
-    public static void ErrorNoTrace(string format, params object?[] args) => ILog?.ErrorNoTrace(format, args);
+    public static void ErrorNoTrace(string format, params object?[] args) => Alerts.ErrorNoTrace(format, args);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Trace(string format, params object?[] args)
@@ -145,22 +144,16 @@ public static class Log
     {
         if (log_level > LogLevel.Waring)
             return;
-        var sink = ILog;
-        if (sink is not null)
-            sink.Warning(Fill(format, args));
+        Alerts.Warning(Fill(format, args));
     }
 
     /// <summary>Never filtered. The callback and the sink get the formatted message, a line feed and the stack.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(string format, params object?[] args)
     {
-        var callback = ErrorCallback;
-        var sink = ILog;
-        if (callback is null && sink is null)
-            return;
         var text = WithStack(Fill(format, args), EngineConsole.CurrentStack(1));
-        callback?.Invoke(text);
-        sink?.Error(text);
+        ErrorCallback?.Invoke(text);
+        Alerts.Error(text);
     }
 
     private static string Fill(string format, object?[] args) => string.Format(CultureInfo.CurrentCulture, format, args);

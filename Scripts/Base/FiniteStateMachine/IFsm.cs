@@ -1,0 +1,31 @@
+namespace Corvane;
+
+/// <summary>A state machine of owner <typeparamref name="T"/>, as its states see it.</summary>
+public interface IFsm<T> where T : class
+{
+    string Name { get; }
+
+    string FullName { get; }
+
+    T? Owner { get; }
+
+    int FsmStateCount { get; }
+
+    bool IsRunning { get; }
+
+    bool IsDestroyed { get; }
+
+    FsmState<T>? CurrentState { get; }
+
+    float CurrentStateTime { get; }
+
+    void Start<TState>() where TState : FsmState<T>;
+
+    bool HasState<TState>() where TState : FsmState<T>;
+
+    bool HasState(Type? stateType);
+
+    TState? GetState<TState>() where TState : FsmState<T>;
+
+    FsmState<T>? GetState(Type? stateType);
+}

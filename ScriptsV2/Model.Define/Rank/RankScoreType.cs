@@ -1,0 +1,7 @@
+namespace Novaro;
+
+public enum RankScoreType
+{
+    TowerFloor = 0,
+    Damage = 1,
+}

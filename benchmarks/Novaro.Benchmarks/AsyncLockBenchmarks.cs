@@ -1,0 +1,58 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Novaro.Benchmarks;
+
+/// <summary>
+/// One frame of 10k uncontended lock acquires and releases (each on its own key, then the service's
+/// update that frees the keys), against 10k uncontended waits and releases of a <see cref="SemaphoreSlim"/>.
+/// </summary>
+[MemoryDiagnoser]
+public class AsyncLockBenchmarks
+{
+    private const int Count = 10_000;
+    private readonly SemaphoreSlim _semaphore = new(1, 1);
+    private AsyncLockComponent _locks = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Game.Close();
+        _locks = Game.Scene.AddComponent<AsyncLockComponent, int>(1);
+        // Fills the entity pool and the tables once, so the measured frames reuse them.
+        KeyedLockFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Game.Close();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
+    public int SemaphoreSlimFrame()
+    {
+        var n = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            var wait = _semaphore.WaitAsync();
+            if (wait.IsCompletedSuccessfully)
+                n++;
+            _semaphore.Release();
+        }
+        return n;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count)]
+    public int KeyedLockFrame()
+    {
+        var n = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            var wait = _locks.Wait(0, i);
+            if (wait.IsCompletedSuccessfully)
+            {
+                n += wait.Result.level;
+                wait.Result.Dispose();
+            }
+        }
+        EventSystem.Instance.Update();
+        return n;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Text.Json;
+using Novaro.Tests;
+
+namespace Novaro.Model.Tests.Config;
+
+/// <summary>A table with no generated part; emitted subclasses of it stand for many tables.</summary>
+public class PlainTable : ACategory
+{
+    public readonly List<string> calls = [];
+    public int value;
+
+    public override void GenEndInit() => calls.Add("gen");
+
+    public override void BindRef() => calls.Add("bind");
+
+    public override void CustomEndInit() => calls.Add("custom");
+}
+
+public abstract class Reward
+{
+    public int count;
+}
+
+public sealed class GoldReward : Reward
+{
+    public int gold;
+}
+
+public sealed class ItemReward : Reward
+{
+    public string item = "";
+}
+
+/// <summary>Derives from the declared base but is left out of the registered module.</summary>
+public sealed class UnregisteredReward : Reward
+{
+}
+
+public sealed class RewardTable : ACategory
+{
+    public List<Reward> rewards = [];
+    public Dictionary<string, Reward> by_name = [];
+
+    public override void GenEndInit()
+    {
+    }
+
+    public override void BindRef()
+    {
+    }
+}
+
+public sealed class ConfigLoaderTests : FramedTest
+{
+    private const int Group = 77;
+
+    public ConfigLoaderTests()
+    {
+        TextAssetStub.Reset();
+        ConfigLoader.Reset();
+    }
+
+    public override void Dispose()
+    {
+        ConfigLoader.Reset();
+        TextAssetStub.Reset();
+        base.Dispose();
+    }
+
+    /// <summary>Emits <paramref name="count"/> table classes named Table000… deriving from <see cref="PlainTable"/>.</summary>
+    private static Type[] Tables(int count)
+    {
+        var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Tables" + Guid.NewGuid().ToString("N")), AssemblyBuilderAccess.Run)
+            .DefineDynamicModule("Tables");
+        return Enumerable.Range(0, count).Select(i =>
+        {
+            var type = module.DefineType($"Table{i:000}", TypeAttributes.Public | TypeAttributes.Class, typeof(PlainTable));
+            type.DefineDefaultConstructor(MethodAttributes.Public);
+            return type.CreateType();
+        }).ToArray();
+    }
+
+    /// <summary>Registers <paramref name="count"/> emitted tables, each with an empty-object text.</summary>
+    private static void RegisterTablesWithTexts(int count)
+    {
+        var tables = Tables(count);
+        RegisterWithStubs(tables);
+        foreach (var t in tables)
+            TextAssetStub.Texts[t.Name.ToLowerInvariant()] = "{}";
+    }
+
+    private static void RegisterWithStubs(params Type[] types) =>
+        Register([typeof(TextAssetStub), typeof(TextReleaseStub), .. types]);
+
+    [Fact]
+    public async Task Texts_are_fetched_in_batches_of_fifty_each_finished_before_the_next()
+    {
+        RegisterTablesWithTexts(120);
+        TextAssetStub.Hold = true;
+
+        var load = ConfigLoader.Load(Group);
+        var batches = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            Host.Step(2);
+            batches.Add(TextAssetStub.Held.Count);
+            Assert.Equal(batches.Sum(), TextAssetStub.Loads.Count);
+            TextAssetStub.ReleaseHeld();
+        }
+        Assert.True(await Run(load));
+        Assert.Equal([50, 50, 20], batches);
+        Assert.Equal(120, ConfigLoader.cached_count);
+        Assert.All(TextAssetStub.Loads, l => Assert.Equal(Group, l.hash));
+    }
+
+    [Fact]
+    public async Task A_missing_text_in_the_second_batch_logs_once_and_stops_the_load_which_answers_false()
+    {
+        RegisterTablesWithTexts(120);
+        TextAssetStub.Texts.Remove("table070");
+
+        Assert.False(await Run(ConfigLoader.Load(Group)));
+        Assert.Single(Errors, e => e.Contains("table070", StringComparison.Ordinal));
+        Assert.Contains(Errors, e => e.Contains("stopped", StringComparison.Ordinal));
+        // The whole second batch ran; the third was never started.
+        Assert.Equal(100, TextAssetStub.Loads.Count);
+        Assert.Equal(99, ConfigLoader.cached_count);
+    }
+
+    [Fact]
+    public async Task A_load_without_any_asset_handler_still_completes_and_answers_false()
+    {
+        Register(Tables(3));
+        Assert.False(await Run(ConfigLoader.Load(Group)));
+        Assert.NotEmpty(Errors);
+    }
+
+    [Fact]
+    public async Task The_last_table_taken_releases_the_group_and_a_second_take_fails()
+    {
+        var tables = Tables(2);
+        RegisterWithStubs(tables);
+        TextAssetStub.Texts["table000"] = """{"value": 5}""";
+        TextAssetStub.Texts["table001"] = "{}";
+        Assert.True(await Run(ConfigLoader.Load(Group)));
+
+        var first = (PlainTable)ACategory.InitConfig(tables[0]);
+        Assert.Equal(5, first.value);
+        Assert.Equal(["gen", "bind", "custom"], first.calls);
+        Assert.Empty(TextAssetStub.Releases);
+        ACategory.InitConfig(tables[1]);
+        Assert.Equal([Group], TextAssetStub.Releases);
+        Assert.Throws<ArgumentException>(() => ACategory.InitConfig(tables[1]));
+    }
+
+    [Fact]
+    public async Task Names_in_the_text_resolve_only_to_registered_classes_deriving_from_the_declared_base()
+    {
+        RegisterWithStubs(typeof(RewardTable), typeof(GoldReward), typeof(ItemReward));
+        TextAssetStub.Texts["rewardtable"] = """
+            {"rewards": [{"$type": "Novaro.Model.Tests.Config.GoldReward", "count": 1, "gold": 10},
+                         {"$type": "Novaro.Model.Tests.Config.ItemReward", "count": 2, "item": "sword"}],
+             "by_name": {"g": {"$type": "Novaro.Model.Tests.Config.GoldReward", "gold": 3}}}
+            """;
+        await Run(ConfigLoader.Load(Group));
+        var table = (RewardTable)ACategory.InitConfig(typeof(RewardTable));
+        Assert.Equal(10, Assert.IsType<GoldReward>(table.rewards[0]).gold);
+        Assert.Equal("sword", Assert.IsType<ItemReward>(table.rewards[1]).item);
+        Assert.Equal(3, Assert.IsType<GoldReward>(table.by_name["g"]).gold);
+    }
+
+    [Theory]
+    [InlineData("Novaro.Model.Tests.Config.UnregisteredReward")]
+    [InlineData("System.IO.FileInfo")]
+    [InlineData("Novaro.Model.Tests.Config.GoldReward, Novaro.Model.Tests")]
+    [InlineData("Novaro.Model.Tests.Config.PlainTable")]
+    [InlineData("Novaro.Model.Tests.Config.Reward")]
+    public async Task Any_other_name_in_the_text_fails_the_parse(string typeName)
+    {
+        RegisterWithStubs(typeof(RewardTable), typeof(GoldReward), typeof(PlainTable));
+        TextAssetStub.Texts["rewardtable"] = $$"""{"rewards": [{"$type": "{{typeName}}", "count": 1}]}""";
+        await Run(ConfigLoader.Load(Group));
+        Assert.ThrowsAny<JsonException>(() => ACategory.InitConfig(typeof(RewardTable)));
+    }
+
+    [Theory]
+    [InlineData("{\"value\": ")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"value\": \"five\"}")]
+    public async Task Malformed_or_wrongly_shaped_text_fails_the_first_use(string text)
+    {
+        var tables = Tables(1);
+        RegisterWithStubs(tables);
+        TextAssetStub.Texts["table000"] = text;
+        await Run(ConfigLoader.Load(Group));
+        Assert.ThrowsAny<JsonException>(() => ACategory.InitConfig(tables[0]));
+    }
+
+    [Fact]
+    public async Task A_text_that_parses_to_nothing_fails_the_first_use()
+    {
+        var tables = Tables(1);
+        RegisterWithStubs(tables);
+        TextAssetStub.Texts["table000"] = "null";
+        await Run(ConfigLoader.Load(Group));
+        Assert.Throws<InvalidOperationException>(() => ACategory.InitConfig(tables[0]));
+    }
+}
