@@ -1,16 +1,32 @@
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Host.Raylib;
 using Novaro.Engine.Hosting;
+using Novaro.Engine.Platform;
 
 namespace Novaro.App;
 
 /// <summary>
-/// The desktop client: reads the settings (see <see cref="EngineSettings"/>), picks the window host or, with
-/// <c>--headless</c>, the headless host, creates the first scene and runs the loop. Exit codes: 0 after a
-/// clean run, 1 when the host could not start, 2 for bad arguments.
+/// The desktop client: reads the settings (see <see cref="EngineSettings"/>), takes the data folder (one
+/// instance per folder), picks the window host or, with <c>--headless</c>, the headless host, creates the
+/// first scene and runs the loop. Expected failures print one line, never a stack; the exit code says which.
 /// </summary>
 public static class Program
 {
+    /// <summary>A clean run.</summary>
+    public const int ExitClean = 0;
+
+    /// <summary>The window could not be opened (no display, no graphics).</summary>
+    public const int ExitNoWindow = 1;
+
+    /// <summary>The command line is wrong; a usage line follows the error.</summary>
+    public const int ExitBadArguments = 2;
+
+    /// <summary>Another running instance holds the data folder.</summary>
+    public const int ExitDataFolderInUse = 3;
+
+    /// <summary>The data folder cannot be made or used (a regular file in its place, no permission).</summary>
+    public const int ExitDataFolderUnusable = 4;
+
     public static int Main(string[] args)
     {
         // Before anything can log: the framework's messages reach the engine console from the first one.
@@ -23,9 +39,26 @@ public static class Program
         catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(ex.Message);
-            return 2;
+            return ExitBadArguments;
         }
-        return settings.Headless ? RunHeadless(settings) : RunWindowed(settings);
+
+        DataFolderLock dataFolder;
+        try
+        {
+            dataFolder = DataFolderLock.Acquire(settings.ResolveDataFolder());
+        }
+        catch (DataFolderInUseException ex)
+        {
+            Console.Error.WriteLine("[App] " + ex.Message);
+            return ExitDataFolderInUse;
+        }
+        catch (DataFolderUnusableException ex)
+        {
+            Console.Error.WriteLine("[App] " + ex.Message);
+            return ExitDataFolderUnusable;
+        }
+        using (dataFolder)
+            return settings.Headless ? RunHeadless(settings) : RunWindowed(settings);
     }
 
     private static int RunHeadless(EngineSettings settings)
@@ -36,7 +69,7 @@ public static class Program
             EngineConsole.Warning("[App] a screenshot needs a window; --screenshot is ignored with --headless");
         using var firstScene = FirstScene.Create(host.Context);
         host.Run();
-        return 0;
+        return ExitClean;
     }
 
     private static int RunWindowed(EngineSettings settings)
@@ -48,8 +81,8 @@ public static class Program
         }
         catch (InvalidOperationException ex)
         {
-            EngineConsole.Error("[App] " + ex.Message);
-            return 1;
+            Console.Error.WriteLine("[App] " + ex.Message);
+            return ExitNoWindow;
         }
         using (host)
         {
@@ -57,6 +90,6 @@ public static class Program
             using var firstScene = FirstScene.Create(host.Context);
             host.Run();
         }
-        return 0;
+        return ExitClean;
     }
 }

@@ -4,7 +4,7 @@ namespace Novaro.Benchmarks;
 /// The equal-work reference of the entity tree benchmarks: the work the tree is required to do, written
 /// by hand with no generality. A node gets a child key and an instance id from the real generator, is
 /// stored in its parent's children table (tables come from and go back to a spare queue), takes its
-/// parent's domain and is filed in an id-keyed registry; a dispose unfiles the subtree, gives the
+/// parent's domain and sep domain and is filed in an id-keyed registry; a dispose unfiles the subtree, gives the
 /// tables back and, when pooling, queues the nodes for reuse. The flag tests the tree makes (awake,
 /// destroy, serialisation marker) are one byte test each here.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class HandTree
     {
         Root = new Node { InstanceId = _ids.GenerateInstanceId() };
         Root.Domain = Root;
+        Root.SepDomain = Root;
         _registry.Add(Root.InstanceId, Root);
     }
 
@@ -36,6 +37,7 @@ public sealed class HandTree
         (parent.Children ??= _tables.Count > 0 ? _tables.Dequeue() : []).Add(child.ChildKeyId, child);
         child.Parent = parent;
         child.Domain = parent.Domain;
+        child.SepDomain = parent.SepDomain;
         child.InstanceId = _ids.GenerateInstanceId();
         _registry.Add(child.InstanceId, child);
         child.Flags |= Node.Registered;
@@ -89,6 +91,7 @@ public sealed class HandTree
         public byte Flags;
         public Node? Parent;
         public Node? Domain;
+        public Node? SepDomain;
         public Dictionary<long, Node>? Children;
     }
 }

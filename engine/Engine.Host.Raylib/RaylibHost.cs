@@ -31,10 +31,12 @@ public sealed class RaylibHost : IDisposable
     private const int UnpacedFrameRate = 60;
 
     private readonly FontAtlas _font;
+    private readonly DrawListPainter _painter;
     private int _appliedFrameRate;
     private bool _focused = true;
     private bool _minimized;
     private bool _disposed;
+    private Vector2 _lastMouse = new(float.NaN);
 
     public RaylibHost(EngineSettings settings)
     {
@@ -66,6 +68,7 @@ public sealed class RaylibHost : IDisposable
             throw;
         }
         _font = font;
+        _painter = new DrawListPainter(font);
         Context = context;
     }
 
@@ -96,6 +99,7 @@ public sealed class RaylibHost : IDisposable
             }
             // Focus, pause and resize handlers run here and may ask to stop: then no further frame runs.
             PollWindowState();
+            PollPointer();
             ApplyFrameRate(loop.Clock.TargetFrameRate);
             Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
             if (loop.StopRequested)
@@ -122,6 +126,7 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
+            _painter.Dispose();
             _font.Dispose();
             CloseWindow();
         }
@@ -152,6 +157,33 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Feeds the mouse to the engine's pointer input in screen pixels with y up. (The desktop window reports no touches.)</summary>
+    private void PollPointer()
+    {
+        var pointer = Context.Pointer;
+        var mouse = GetMousePosition();
+        var position = new Vector2(mouse.X, GetScreenHeight() - mouse.Y);
+        if (position != _lastMouse)
+        {
+            _lastMouse = position;
+            pointer.Move(position);
+        }
+        PollButton(pointer, MouseButton.Left, Input.PointerInput.LeftButton);
+        PollButton(pointer, MouseButton.Right, Input.PointerInput.RightButton);
+        PollButton(pointer, MouseButton.Middle, Input.PointerInput.MiddleButton);
+        var wheel = GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+            pointer.ScrollWheel(wheel);
+    }
+
+    private static void PollButton(Input.PointerInput pointer, MouseButton button, int pointerId)
+    {
+        if (IsMouseButtonPressed(button))
+            pointer.Press(pointerId);
+        if (IsMouseButtonReleased(button))
+            pointer.Release(pointerId);
+    }
+
     private void ApplyFrameRate(int target)
     {
         var rate = target > 0 ? target : UnpacedFrameRate;
@@ -163,36 +195,13 @@ public sealed class RaylibHost : IDisposable
 
     private void Present(DrawList frame, string? screenshotPath)
     {
-        // Indexed loops: a foreach over the read-only list interface would allocate an enumerator every frame.
-        var commands = frame.Commands;
-        for (var i = 0; i < commands.Count; i++)
-            if (commands[i].Kind == DrawCommandKind.Text)
-                _font.Require(commands[i].Text!);
+        _painter.Paint(frame, GetScreenWidth(), GetScreenHeight());
         BeginDrawing();
-        ClearBackground(ToColor(frame.ClearColor));
-        for (var i = 0; i < commands.Count; i++)
-            Draw(commands[i]);
+        ClearBackground(Color.Black);
+        _painter.Present();
         if (screenshotPath is not null)
             SaveScreen(screenshotPath);
         EndDrawing();
-    }
-
-    private void Draw(in DrawCommand command)
-    {
-        var color = ToColor(command.Color);
-        var bounds = new Rectangle(command.Bounds.X, command.Bounds.Y, command.Bounds.Width, command.Bounds.Height);
-        switch (command.Kind)
-        {
-            case DrawCommandKind.FillRectangle:
-                DrawRectangleRec(bounds, color);
-                break;
-            case DrawCommandKind.OutlineRectangle:
-                DrawRectangleLinesEx(bounds, command.Thickness, color);
-                break;
-            case DrawCommandKind.Text:
-                DrawTextEx(_font.Font, command.Text!, new Vector2(bounds.X, bounds.Y), command.FontSize, FontAtlas.Spacing(command.FontSize), color);
-                break;
-        }
     }
 
     /// <summary>
@@ -224,5 +233,4 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
 }

@@ -1,3 +1,5 @@
+using static Novaro.App.Tests.AppProcess;
+
 namespace Novaro.App.Tests;
 
 public sealed class HeadlessRunTests
@@ -32,6 +34,43 @@ public sealed class HeadlessRunTests
         var result = AppProcess.Run(args);
         Assert.Equal(exitCode, result.ExitCode);
         Assert.Contains(message, result.Errors);
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_same_data_folder_says_so_and_exits_3()
+    {
+        var folder = Directory.CreateTempSubdirectory("novaro-app-").FullName;
+        try
+        {
+            Result result;
+            using (Novaro.Engine.Platform.DataFolderLock.Acquire(folder))
+                result = AppProcess.Run(["--headless", "--frames", "1", "--data", folder]);
+
+            Assert.Equal(3, result.ExitCode);
+            Assert.Equal($"[App] the data folder \"{folder}\" is in use by another running instance; close it, or give this one its own folder with --data DIR",
+                result.Errors.Trim());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_regular_file_is_one_clear_line_and_exit_4()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var result = AppProcess.Run(["--headless", "--frames", "1", "--data", file]);
+
+            Assert.Equal(4, result.ExitCode);
+            Assert.Equal($"[App] the data folder \"{file}\" cannot be used: it is a file, not a folder", result.Errors.Trim());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -25,6 +25,7 @@ namespace Novaro.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly EngineConsole.FailureWatch _failures;
+    private readonly List<DrawCommand> _lastFrame = [];
 
     public HeadlessHost(EngineSettings? settings = null)
     {
@@ -37,7 +38,8 @@ public sealed class HeadlessHost : IDisposable
     public EngineContext Context { get; }
 
     /// <summary>The draw commands of the last frame run, in order; empty before the first frame.</summary>
-    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
+    /// <summary>The host keeps one buffer and refills it, so an idle frame allocates nothing; copy it to keep a frame.</summary>
+    public IReadOnlyList<DrawCommand> LastFrame => _lastFrame;
 
     /// <summary>The background the last frame was cleared to.</summary>
     public ColorRgba LastClearColor { get; private set; }
@@ -147,7 +149,10 @@ public sealed class HeadlessHost : IDisposable
         Context.Loop.RunFrame(seconds);
         FramesRun++;
         var frame = Context.Rendering.Frame;
-        LastFrame = [.. frame.Commands];
+        _lastFrame.Clear();
+        var commands = frame.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            _lastFrame.Add(commands[i]);
         LastClearColor = frame.ClearColor;
     }
 }

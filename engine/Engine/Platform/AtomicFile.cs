@@ -33,6 +33,18 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// The first of <paramref name="path"/> + <paramref name="suffix"/>, then the same with ".2", ".3" and so on,
+    /// that names no file yet: where to keep a damaged file aside without overwriting one kept earlier.
+    /// </summary>
+    public static string FreeName(string path, string suffix)
+    {
+        var candidate = path + suffix;
+        for (var n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++)
+            candidate = $"{path}{suffix}.{n}";
+        return candidate;
+    }
+
     /// <summary>Deletes a leftover temporary file of <paramref name="path"/>; answers whether there was one.</summary>
     public static bool DiscardUnfinishedWrite(string path)
     {

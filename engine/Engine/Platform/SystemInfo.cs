@@ -34,7 +34,9 @@ public sealed class SystemInfo
     /// A stable identifier of this installation: 32 lower-case hex digits of a random GUID, made on first use and
     /// kept in <see cref="DeviceIdFileName"/> in the data folder. It is random rather than derived from the
     /// machine's own id, so it cannot be matched with ids other programs derive; it changes when the data
-    /// folder is wiped. A damaged file is replaced with a new id.
+    /// folder is wiped. A file that does not hold an id is replaced with a new one. A file that exists but
+    /// cannot be read (or a data folder that cannot be reached) is never written over: the run uses an id of
+    /// its own, with a warning, and the kept id is back at the next run that can read it.
     /// </summary>
     public string DeviceUniqueIdentifier
     {
@@ -62,10 +64,11 @@ public sealed class SystemInfo
 
     private string LoadOrCreateDeviceId()
     {
-        var path = Path.Combine(_dataFolder(), DeviceIdFileName);
-        AtomicFile.DiscardUnfinishedWrite(path);
+        var path = DeviceIdFileName;
         try
         {
+            path = Path.Combine(_dataFolder(), DeviceIdFileName);
+            AtomicFile.DiscardUnfinishedWrite(path);
             if (File.Exists(path))
             {
                 var text = File.ReadAllText(path).Trim();
@@ -76,7 +79,8 @@ public sealed class SystemInfo
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineConsole.Warning($"[SystemInfo] cannot read \"{path}\" ({ex.Message}); making a new device id");
+            EngineConsole.Warning($"[SystemInfo] cannot read \"{path}\" ({ex.Message}); this run uses a device id of its own and the kept one is left as it is");
+            return Guid.NewGuid().ToString("N");
         }
         var id = Guid.NewGuid().ToString("N");
         try

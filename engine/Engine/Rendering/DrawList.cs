@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Graphics;
 
 namespace Novaro.Engine.Rendering;
 
@@ -10,6 +11,11 @@ namespace Novaro.Engine.Rendering;
 /// <see cref="Loop.FrameStage.PostLateUpdate"/>; the host executes it once the frame has run (the window host
 /// draws it, the headless host keeps it for tests). Main thread only.
 /// </summary>
+/// <remarks>
+/// The list keeps its storage from frame to frame, so a frame that records no more commands than an earlier
+/// one allocates nothing. Textured drawing, clips, targets and blits are recorded the same way; the window
+/// host resolves them, the headless host only keeps them.
+/// </remarks>
 public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = [];
@@ -42,6 +48,60 @@ public sealed class DrawList
         var bounds = new RectangleF(position.X, position.Y, size.X, size.Y);
         Add(new DrawCommand(DrawCommandKind.Text, bounds, color, Text: text, FontSize: fontSize));
         return bounds;
+    }
+
+    /// <summary>Draws one line of text, optionally bold (the window host thickens the strokes).</summary>
+    public void DrawText(string text, Vector2 position, float fontSize, ColorRgba color, bool bold, Vector2 measuredSize)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(fontSize);
+        Add(new DrawCommand(DrawCommandKind.Text, new RectangleF(position.X, position.Y, measuredSize.X, measuredSize.Y), color,
+            Text: text, FontSize: fontSize) { Bold = bold });
+    }
+
+    /// <summary>Draws <paramref name="texture"/>'s <paramref name="uv"/> rect (null texture: white) over <paramref name="quad"/>, tinted by <paramref name="color"/>.</summary>
+    public void DrawQuad(in Quad quad, Texture? texture, RectangleF uv, ColorRgba color, Shader? shader = null, Vector4 shaderParams = default) =>
+        Add(new DrawCommand(DrawCommandKind.Quad, quad.Bounds, color)
+        {
+            Quad = quad, Texture = texture, Uv = uv, Shader = shader, ShaderParams = shaderParams,
+        });
+
+    /// <summary>
+    /// Draws a nine-slice: the corners keep <paramref name="border"/> source pixels (left, bottom, right, top)
+    /// times <paramref name="borderScale"/>, the edges stretch along one axis and the centre along both.
+    /// </summary>
+    public void DrawNineSlice(RectangleF bounds, Texture texture, RectangleF uv, Vector4 border, float borderScale, ColorRgba color)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Add(new DrawCommand(DrawCommandKind.NineSlice, bounds, color)
+        {
+            Texture = texture, Uv = uv, Border = border, BorderScale = borderScale, Quad = Quad.FromRectangle(bounds),
+        });
+    }
+
+    /// <summary>Clips later drawing to <paramref name="clip"/> (surface pixels); null removes the clip.</summary>
+    public void SetClip(RectangleF? clip) =>
+        Add(clip is { } r ? new DrawCommand(DrawCommandKind.Clip, r, default) : new DrawCommand(DrawCommandKind.Clip, RectangleF.Empty, default, Thickness: -1));
+
+    /// <summary>Sends later drawing to <paramref name="target"/>; null: back to the frame.</summary>
+    public void SetTarget(RenderTexture? target) => Add(new DrawCommand(DrawCommandKind.Target, default, default) { Target = target });
+
+    /// <summary>Clears the current target to <paramref name="color"/>.</summary>
+    public void ClearTarget(ColorRgba color) => Add(new DrawCommand(DrawCommandKind.Clear, default, color));
+
+    /// <summary>
+    /// Copies <paramref name="source"/> (null: the frame as drawn so far) stretched over all of
+    /// <paramref name="destination"/>, through <paramref name="shader"/> when given; the current target is unchanged.
+    /// </summary>
+    public void Blit(Texture? source, RenderTexture destination, Shader? shader = null, Vector4 shaderParams = default)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (ReferenceEquals(source, destination))
+            throw new ArgumentException("a blit cannot read and write the same texture", nameof(destination));
+        Add(new DrawCommand(DrawCommandKind.Blit, new RectangleF(0, 0, destination.Width, destination.Height), ColorRgba.White)
+        {
+            Texture = source, Target = destination, Shader = shader, ShaderParams = shaderParams, Uv = new RectangleF(0, 0, 1, 1),
+        });
     }
 
     /// <summary>The size <paramref name="text"/> takes at <paramref name="fontSize"/> with the host's font.</summary>

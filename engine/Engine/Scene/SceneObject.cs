@@ -58,6 +58,7 @@ public sealed class SceneObject
         else
             parent._children.Add(this);
         _activeInHierarchy = parent?._activeInHierarchy ?? true;
+        parent?.Transform.OnChildrenChanged();
     }
 
     /// <summary>The world this object lives in.</summary>
@@ -137,6 +138,7 @@ public sealed class SceneObject
             var siblings = Siblings;
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
+            NotifyParent(_parent);
         }
     }
 
@@ -155,6 +157,7 @@ public sealed class SceneObject
             return;
         _activeSelf = active;
         RefreshActivity();
+        NotifyParent(_parent);
     }
 
     /// <summary>
@@ -183,12 +186,16 @@ public sealed class SceneObject
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         var scale = Transform.LossyScale;
+        var oldParent = _parent;
         Siblings.Remove(this);
         _parent = parent;
         Siblings.Add(this);
         if (keepWorldPlacement)
             Transform.SetWorldPlacement(position, rotation, scale);
+        Transform.OnParentChanged();
         RefreshActivity();
+        NotifyParent(oldParent);
+        NotifyParent(parent);
     }
 
     /// <summary>True when <paramref name="ancestor"/> is this object's parent, grandparent, and so on.</summary>
@@ -325,6 +332,14 @@ public sealed class SceneObject
         RefreshActivity();
         DestroyTree();
         Siblings.Remove(this);
+        NotifyParent(_parent);
+    }
+
+    /// <summary>Tells a parent's transform that its list of children or their activity changed (layout listens).</summary>
+    private static void NotifyParent(SceneObject? parent)
+    {
+        if (parent is { IsAlive: true, _dying: false })
+            parent.Transform.OnChildrenChanged();
     }
 
     public override string ToString() => _name;

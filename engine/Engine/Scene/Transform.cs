@@ -28,6 +28,7 @@ public class Transform : Component
         {
             ThreadSafety.EnsureMainThread();
             _localPosition = value;
+            OnLocalPositionChanged();
         }
     }
 
@@ -93,6 +94,24 @@ public class Transform : Component
 
     public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
 
+    /// <summary>Called after <see cref="LocalPosition"/> (or <see cref="Position"/>) was set; derived transforms keep their own values in step.</summary>
+    protected virtual void OnLocalPositionChanged()
+    {
+    }
+
+    /// <summary>Called after the object moved to another parent (the local values are already final).</summary>
+    protected internal virtual void OnParentChanged()
+    {
+    }
+
+    /// <summary>Called after a child was added, removed, reordered, activated or deactivated.</summary>
+    protected internal virtual void OnChildrenChanged()
+    {
+    }
+
+    /// <summary>Sets the position without <see cref="OnLocalPositionChanged"/>, for derived transforms that compute it.</summary>
+    protected void SetLocalPositionSilently(Vector3 value) => _localPosition = value;
+
     /// <summary>Sets the local values so that the world placement becomes the given one under the current parent.</summary>
     internal void SetWorldPlacement(Vector3 position, Quaternion rotation, Vector3 scale)
     {
@@ -108,6 +127,7 @@ public class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        OnLocalPositionChanged();
     }
 
     private static float SafeDivide(float a, float b) => b == 0 ? a : a / b;

@@ -41,5 +41,52 @@ namespace Novaro.Model.Tests
             Assert.Empty(Errors); // no "Awake function is null" for systems that are gone
             Assert.Equal(0, RecycledUpdateSystem.runs);
         }
+
+        public enum Change
+        {
+            ModuleAddedSystems,
+            RegistryDropped,
+        }
+
+        /// <summary>Flags remembered for a class are not reused once the systems table they came from is gone.</summary>
+        [Theory]
+        [InlineData(Change.ModuleAddedSystems)]
+        [InlineData(Change.RegistryDropped)]
+        public void A_new_entity_takes_the_flags_of_the_current_table(Change change)
+        {
+            Register(typeof(Recycled));
+            Game.Scene.AddChild<Recycled>(); // its class's flags are read under a table without systems
+            if (change == Change.RegistryDropped)
+            {
+                EventSystem.Instance.Dispose();
+                Game.Close();
+            }
+            Register(typeof(Recycled), typeof(RecycledUpdateSystem));
+            RecycledUpdateSystem.runs = 0;
+
+            Game.Scene.AddChild<Recycled>();
+            Game.Update();
+
+            Assert.Equal(1, RecycledUpdateSystem.runs);
+        }
+
+        /// <summary>A pooled entity is found again after the pool forgot its queues, and pooling goes on in the new queue.</summary>
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void Pooling_goes_on_after_the_pool_is_emptied(bool dropPool)
+        {
+            Game.Scene.AddChild<Recycled>(isFromPool: true).Dispose();
+            if (dropPool)
+                ObjectPool.Instance.Dispose();
+            else
+                ObjectPool.Instance.Clear();
+
+            var made = Game.Scene.AddChild<Recycled>(isFromPool: true);
+            made.Dispose();
+            var again = Game.Scene.AddChild<Recycled>(isFromPool: true);
+
+            Assert.Same(made, again);
+        }
     }
 }

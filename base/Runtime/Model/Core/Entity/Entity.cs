@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Tasks;
 
@@ -31,11 +32,15 @@ public class Entity : Object
     private protected Entity? parent;
     private protected Entity? domain;
     private protected Entity? sepDomain;
-    private HashSet<Entity>? childrenDB;
     private Dictionary<long, Entity>? children;
-    private HashSet<Entity>? componentsDB;
     private Dictionary<Type, Entity>? components;
     private LifetimeSource lifetime;
+
+    /// <summary>
+    /// The marked children and components (classes carrying <see cref="ISerializeToEntity"/>): kept aside,
+    /// made the first time an entity has one, so the many entities that never do carry one field for both.
+    /// </summary>
+    private SerializedSets? serialized;
 
     /// <summary>
     /// The stamp of the registry that has this entity filed right now (0: none); its queues test it instead
@@ -120,12 +125,7 @@ public class Entity : Object
                 Log.Error("重复设置了Parent: " + GetType().Name + " parent: " + parent.GetType().Name);
                 return;
             }
-            if (parent is null)
-            {
-                // A detached entity: storing it is the first change, so the table's own key test suffices.
-                value.AddChild(this);
-            }
-            else
+            if (parent is not null)
             {
                 EnsureNotAncestorOf(value);
                 // The key test comes before the old parent lets go, so a clash leaves the entity where it was.
@@ -135,13 +135,61 @@ public class Entity : Object
                     parent.RemoveFromComponent(GetType(), this);
                 else
                     parent.RemoveChild(this);
-                value.AddChild(this);
             }
-            parent = value;
-            IsComponent = false;
-            Domain = value.domain;
-            SepDomain = value.SepDomain;
+            // For a detached entity storing it is the first change, so the table's own key test suffices.
+            value.StoreChild(this, this is ISerializeToEntity);
+            JoinAsChild(value);
         }
+    }
+
+    /// <summary>
+    /// The parent setter for a child that has no parent (with this entity as the value): the same tests,
+    /// in the same order, less those that cannot fail for it.
+    /// </summary>
+    private void AttachDetached(Entity child, bool marked)
+    {
+        ThreadSafety.EnsureMainThread();
+        if (ReferenceEquals(child, this))
+            throw new InvalidOperationException("cant set parent self: " + child.GetType().Name);
+        if (domain is null)
+            throw new InvalidOperationException("cant set parent because parent domain is null: " + child.GetType().Name + " " + GetType().Name);
+        StoreChild(child, marked);
+        child.parent = this;
+        child.status &= ~EntityStatus.IsComponent;
+        child.JoinDomainOf(this);
+    }
+
+    /// <summary>The links of a child stored in <paramref name="value"/>'s table: parent, flag, domain and sep domain.</summary>
+    private void JoinAsChild(Entity value)
+    {
+        parent = value;
+        status &= ~EntityStatus.IsComponent;
+        JoinDomainOf(value);
+    }
+
+    /// <summary>
+    /// The domain and sep-domain assignments of an attachment to <paramref name="owner"/>, whose domain is
+    /// set. An entity that never had a domain and owns nothing yet (every entity the framework has just
+    /// made) takes the steps that can apply to it inline; any other goes through the full assignments.
+    /// </summary>
+    private void JoinDomainOf(Entity owner)
+    {
+        var value = owner.domain!;
+        if (domain is not null || serialized is not null || children is not null || components is not null)
+        {
+            Domain = value;
+            SepDomain = owner.SepDomain;
+            return;
+        }
+        domain = value;
+        JoinFirstDomain();
+        var sep = owner.SepDomain!;
+        if (ReferenceEquals(sepDomain, sep))
+            return;
+        sepDomain = sep;
+        // Set by an override of the registration, the only code that has run on this entity meanwhile.
+        if (children is not null || components is not null)
+            PassSepDomainDown(sep);
     }
 
     /// <summary>The scene this entity belongs to; its parent's domain. A scene is its own domain.</summary>
@@ -157,45 +205,66 @@ public class Entity : Object
             var preDomain = domain;
             domain = value;
             if (preDomain is null)
-            {
-                InstanceId = IdGenerater.Instance.GenerateInstanceId();
-                IsRegister = true;
-                if (componentsDB is not null)
-                {
-                    foreach (var component in componentsDB)
-                    {
-                        component.IsComponent = true;
-                        Components.Add(component.GetType(), component);
-                        component.parent = this;
-                    }
-                }
-                if (childrenDB is not null)
-                {
-                    foreach (var child in childrenDB)
-                    {
-                        child.IsComponent = false;
-                        Children.Add(child.ChildKeyId, child);
-                        child.parent = this;
-                    }
-                }
-            }
+                JoinFirstDomain();
+            else
+                FinishDomain();
+        }
+    }
 
-            if (children is not null)
-            {
-                foreach (var child in children.Values)
-                    child.Domain = domain;
-            }
-            if (components is not null)
-            {
-                foreach (var component in components.Values)
-                    component.Domain = domain;
-            }
+    /// <summary>The steps of a first domain assignment once the domain is stored: id, registration, stored members, then the rest.</summary>
+    private void JoinFirstDomain()
+    {
+        InstanceId = IdGenerater.Instance.GenerateInstanceId();
+        if ((status & EntityStatus.IsRegister) == 0)
+        {
+            status |= EntityStatus.IsRegister;
+            RegisterSystem(true);
+        }
+        if (serialized is not null)
+            LinkStoredMembers();
+        FinishDomain();
+    }
 
-            if (!IsCreate)
+    /// <summary>Links the members of the marked sets, as a rebuilt entity carries them, into the tables.</summary>
+    private void LinkStoredMembers()
+    {
+        if (serialized?.Components is { } componentsDB)
+        {
+            foreach (var component in componentsDB)
             {
-                IsCreate = true;
-                EventSystem.Instance.Deserialize(this);
+                component.IsComponent = true;
+                Components.Add(component.GetType(), component);
+                component.parent = this;
             }
+        }
+        if (serialized?.Children is { } childrenDB)
+        {
+            foreach (var child in childrenDB)
+            {
+                child.IsComponent = false;
+                Children.Add(child.ChildKeyId, child);
+                child.parent = this;
+            }
+        }
+    }
+
+    /// <summary>Passes the domain to every child, then every component, then runs the deserialize systems of an entity not made by the framework.</summary>
+    private void FinishDomain()
+    {
+        if (children is not null)
+        {
+            foreach (var child in children.Values)
+                child.Domain = domain;
+        }
+        if (components is not null)
+        {
+            foreach (var component in components.Values)
+                component.Domain = domain;
+        }
+        if ((status & EntityStatus.IsCreate) == 0)
+        {
+            status |= EntityStatus.IsCreate;
+            EventSystem.Instance.Deserialize(this);
         }
     }
 
@@ -210,16 +279,21 @@ public class Entity : Object
             if (ReferenceEquals(sepDomain, value))
                 return;
             sepDomain = value;
-            if (children is not null)
-            {
-                foreach (var child in children.Values)
-                    child.SepDomain = value;
-            }
-            if (components is not null)
-            {
-                foreach (var component in components.Values)
-                    component.SepDomain = value;
-            }
+            PassSepDomainDown(value);
+        }
+    }
+
+    private void PassSepDomainDown(Entity value)
+    {
+        if (children is not null)
+        {
+            foreach (var child in children.Values)
+                child.SepDomain = value;
+        }
+        if (components is not null)
+        {
+            foreach (var component in components.Values)
+                component.SepDomain = value;
         }
     }
 
@@ -238,8 +312,9 @@ public class Entity : Object
                 throw new InvalidOperationException("Component parent is not null: " + GetType().Name);
             parent = value;
             IsComponent = true;
-            Domain = value.domain;
-            SepDomain = value.SepDomain;
+            if (value.domain is null)
+                Domain = null; // fails with the entity's own message
+            JoinDomainOf(value);
         }
     }
 
@@ -314,7 +389,10 @@ public class Entity : Object
     {
         var child = Create(type, isFromPool);
         child.ChildKeyId = IdGenerater.Instance.GenerateId();
-        child.Parent = this;
+        if (child.parent is null)
+            AttachDetached(child, child is ISerializeToEntity);
+        else
+            child.Parent = this; // an init callback attached it already
         EventSystem.Instance.Awake(child);
         return child;
     }
@@ -351,33 +429,37 @@ public class Entity : Object
     /// <exception cref="InvalidOperationException">A component of class K is present ("entity already has component: "), or this entity has no domain ("domain cant set null: "). Nothing is created then.</exception>
     public K AddComponent<K>(bool isFromPool = false) where K : Entity, new()
     {
-        var component = NewComponent<K>(isFromPool);
+        var info = EntityClass.Of(typeof(K));
+        var component = NewComponent<K>(info, isFromPool);
         EventSystem.Instance.Awake(component);
-        StoreComponent(typeof(K), component);
+        StoreComponent(info.Type, component, info.Serialized);
         return component;
     }
 
     public K AddComponent<K, P1>(P1 p1, bool isFromPool = false) where K : Entity, new()
     {
-        var component = NewComponent<K>(isFromPool);
+        var info = EntityClass.Of(typeof(K));
+        var component = NewComponent<K>(info, isFromPool);
         EventSystem.Instance.Awake(component, p1);
-        StoreComponent(typeof(K), component);
+        StoreComponent(info.Type, component, info.Serialized);
         return component;
     }
 
     public K AddComponent<K, P1, P2>(P1 p1, P2 p2, bool isFromPool = false) where K : Entity, new()
     {
-        var component = NewComponent<K>(isFromPool);
+        var info = EntityClass.Of(typeof(K));
+        var component = NewComponent<K>(info, isFromPool);
         EventSystem.Instance.Awake(component, p1, p2);
-        StoreComponent(typeof(K), component);
+        StoreComponent(info.Type, component, info.Serialized);
         return component;
     }
 
     public K AddComponent<K, P1, P2, P3>(P1 p1, P2 p2, P3 p3, bool isFromPool = false) where K : Entity, new()
     {
-        var component = NewComponent<K>(isFromPool);
+        var info = EntityClass.Of(typeof(K));
+        var component = NewComponent<K>(info, isFromPool);
         EventSystem.Instance.Awake(component, p1, p2, p3);
-        StoreComponent(typeof(K), component);
+        StoreComponent(info.Type, component, info.Serialized);
         return component;
     }
 
@@ -389,7 +471,7 @@ public class Entity : Object
         component.ChildKeyId = ChildKeyId;
         component.ComponentParent = this;
         EventSystem.Instance.Awake(component);
-        StoreComponent(type, component);
+        StoreComponent(type, component, component is ISerializeToEntity);
         return component;
     }
 
@@ -403,7 +485,7 @@ public class Entity : Object
         if (component.parent is not null)
             throw new InvalidOperationException("Component parent is not null: " + type.Name);
         component.ComponentParent = this;
-        StoreComponent(type, component);
+        StoreComponent(type, component, component is ISerializeToEntity);
         return component;
     }
 
@@ -451,7 +533,7 @@ public class Entity : Object
         RemoveFromComponent(type, component);
         component.parent = null;
         component.ComponentParent = target;
-        target.StoreComponent(type, component);
+        target.StoreComponent(type, component, component is ISerializeToEntity);
     }
 
     /// <summary>
@@ -478,7 +560,11 @@ public class Entity : Object
             return;
         ThreadSafety.EnsureMainThread();
         using var batch = LifetimeSource.Batch();
-        IsRegister = false;
+        if ((status & EntityStatus.IsRegister) != 0)
+        {
+            status &= ~EntityStatus.IsRegister;
+            RegisterSystem(false);
+        }
         InstanceId = 0;
         lifetime.End();
 
@@ -490,13 +576,13 @@ public class Entity : Object
             dictPool.Recycle(components);
             components = null;
         }
-        if (componentsDB is not null)
+        if (serialized?.Components is { } componentsDB)
         {
             componentsDB.Clear();
             if (IsFromPool)
             {
                 hashSetPool.Recycle(componentsDB);
-                componentsDB = null;
+                serialized.Components = null;
             }
         }
         if (children is not null)
@@ -507,13 +593,13 @@ public class Entity : Object
             childrenPool.Recycle(children);
             children = null;
         }
-        if (childrenDB is not null)
+        if (serialized?.Children is { } childrenDB)
         {
             childrenDB.Clear();
             if (IsFromPool)
             {
                 hashSetPool.Recycle(childrenDB);
-                childrenDB = null;
+                serialized.Children = null;
             }
         }
 
@@ -546,39 +632,54 @@ public class Entity : Object
         var entity = isFromPool
             ? (Entity)ObjectPool.Instance.Fetch(type)
             : (Entity)Activator.CreateInstance(type)!;
-        entity.Init(type, isFromPool);
+        entity.Init(EntityClass.Of(type), isFromPool);
         return entity;
     }
 
-    private static T Create<T>(bool isFromPool) where T : Entity, new()
+    private static T Create<T>(EntityClass info, bool isFromPool) where T : Entity, new()
     {
-        var entity = isFromPool ? (T)ObjectPool.Instance.Fetch(typeof(T)) : new T();
-        entity.Init(typeof(T), isFromPool);
+        T entity;
+        if (!isFromPool)
+            entity = new T();
+        else if (info.TryFetchPooled() is { } pooled)
+            entity = Unsafe.As<T>(pooled); // the queue of exactly T holds only objects of class T
+        else
+            entity = (T)ObjectPool.Instance.Fetch(typeof(T));
+        entity.Init(info, isFromPool);
         return entity;
     }
 
-    private void Init(Type type, bool isFromPool)
+    private void Init(EntityClass info, bool isFromPool)
     {
         _InitCallback();
+        Init(info.Flags, isFromPool);
+    }
+
+    private void Init(SystemType flags, bool isFromPool)
+    {
         // Always overwritten: a pooled entity must not keep the flags of a registry that has since been
         // rebuilt without some of its class's systems.
-        systemType = EventSystem.Instance.TryGetSystemType(type, out var flags) ? flags : 0;
+        systemType = flags;
         ChildKeyId = 0;
         status = (status & ~EntityStatus.IsFromPool) | (isFromPool ? EntityStatus.IsFromPool : 0) | EntityStatus.IsCreate;
     }
 
     private T NewChild<T>(long id, bool isFromPool) where T : Entity, new()
     {
-        var child = Create<T>(isFromPool);
+        var info = EntityClass.Of(typeof(T));
+        var child = Create<T>(info, isFromPool);
         child.ChildKeyId = id;
-        child.Parent = this;
+        if (child.parent is null)
+            AttachDetached(child, info.Serialized);
+        else
+            child.Parent = this; // an init callback attached it already
         return child;
     }
 
-    private K NewComponent<K>(bool isFromPool) where K : Entity, new()
+    private K NewComponent<K>(EntityClass info, bool isFromPool) where K : Entity, new()
     {
-        CheckComponentSlot(typeof(K));
-        var component = Create<K>(isFromPool);
+        CheckComponentSlot(info.Type);
+        var component = Create<K>(info, isFromPool);
         component.ChildKeyId = ChildKeyId;
         component.ComponentParent = this;
         return component;
@@ -604,24 +705,18 @@ public class Entity : Object
         }
     }
 
-    private void StoreComponent(Type type, Entity component)
+    private void StoreComponent(Type type, Entity component, bool marked)
     {
         Components.Add(type, component);
-        if (component is ISerializeToEntity)
-        {
-            componentsDB ??= hashSetPool.Fetch();
-            componentsDB.Add(component);
-        }
+        if (marked)
+            ComponentsDB.Add(component);
     }
 
-    private void AddChild(Entity child)
+    private void StoreChild(Entity child, bool marked)
     {
         Children.Add(child.ChildKeyId, child);
-        if (child is ISerializeToEntity)
-        {
-            childrenDB ??= hashSetPool.Fetch();
-            childrenDB.Add(child);
-        }
+        if (marked)
+            ChildrenDB.Add(child);
     }
 
     private void RemoveChild(Entity child)
@@ -635,13 +730,13 @@ public class Entity : Object
             childrenPool.Recycle(children);
             children = null;
         }
-        if (child is ISerializeToEntity && childrenDB is not null)
+        if (child is ISerializeToEntity && serialized?.Children is { } childrenDB)
         {
             childrenDB.Remove(child);
             if (childrenDB.Count == 0 && IsFromPool)
             {
                 hashSetPool.Recycle(childrenDB);
-                childrenDB = null;
+                serialized.Children = null;
             }
         }
     }
@@ -657,13 +752,13 @@ public class Entity : Object
             dictPool.Recycle(components);
             components = null;
         }
-        if (componentsDB is not null)
+        if (serialized?.Components is { } componentsDB)
         {
             componentsDB.Remove(component);
             if (componentsDB.Count == 0 && IsFromPool)
             {
                 hashSetPool.Recycle(componentsDB);
-                componentsDB = null;
+                serialized.Components = null;
             }
         }
     }
@@ -677,10 +772,17 @@ public class Entity : Object
     }
 
     /// <summary>The marked children in their stored form; a deserialiser fills it before the first domain links them.</summary>
-    internal HashSet<Entity> ChildrenDB => childrenDB ??= hashSetPool.Fetch();
+    internal HashSet<Entity> ChildrenDB => (serialized ??= new()).Children ??= hashSetPool.Fetch();
 
     /// <summary>The marked components in their stored form.</summary>
-    internal HashSet<Entity> ComponentsDB => componentsDB ??= hashSetPool.Fetch();
+    internal HashSet<Entity> ComponentsDB => (serialized ??= new()).Components ??= hashSetPool.Fetch();
 
     internal EntityStatus Status => status;
+
+    /// <summary>An entity's marked children and components; either set is made when first needed.</summary>
+    private sealed class SerializedSets
+    {
+        public HashSet<Entity>? Children;
+        public HashSet<Entity>? Components;
+    }
 }

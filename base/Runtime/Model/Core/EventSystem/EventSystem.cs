@@ -38,8 +38,15 @@ public sealed partial class EventSystem : IDisposable
     /// </summary>
     private readonly byte _stamp;
 
+    /// <summary>
+    /// Moves on whenever the systems table that entities take their flags from may have changed: a registry
+    /// made or dropped, and every successful registration. Per-class caches compare it to know they are current.
+    /// </summary>
+    internal static int TableVersion { get; private set; }
+
     private EventSystem()
     {
+        TableVersion++;
         s_lastStamp = (byte)(s_lastStamp == byte.MaxValue ? 1 : s_lastStamp + 1);
         _stamp = s_lastStamp;
     }
@@ -182,7 +189,10 @@ public sealed partial class EventSystem : IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(_instance, this))
+        {
             _instance = null;
+            TableVersion++;
+        }
     }
 
     private void Rebuild(OrderedDictionary<string, CodeModule> modules)
@@ -219,6 +229,7 @@ public sealed partial class EventSystem : IDisposable
         _assemblies = modules;
         _types = types;
         _type_systems = typeSystems;
+        TableVersion++;
         _all_events = events;
         _all_invokers = invokers;
         _event_slots = new object?[_event_slots.Length];

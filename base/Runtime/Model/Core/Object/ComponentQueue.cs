@@ -3,7 +3,7 @@ namespace Novaro;
 /// <summary>The first-in first-out queue of pooled objects of one class inside <see cref="ObjectPool"/>.</summary>
 public sealed class ComponentQueue : Object
 {
-    private readonly Queue<Object> queue = new();
+    private readonly ObjectQueue queue = new();
 
     public ComponentQueue(string typeName)
     {
@@ -14,7 +14,7 @@ public sealed class ComponentQueue : Object
     public string TypeName { get; }
 
     /// <summary>The live queue.</summary>
-    public Queue<Object> Queue => queue;
+    public ObjectQueue Queue => queue;
 
     public int Count => queue.Count;
 

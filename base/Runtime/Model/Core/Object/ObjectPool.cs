@@ -25,6 +25,12 @@ public sealed class ObjectPool : Object
     {
     }
 
+    /// <summary>
+    /// Moves on whenever queues are forgotten (<see cref="Clear"/>, and so <see cref="Dispose"/>), so a
+    /// queue remembered outside the pool is known to be current while the version is unchanged.
+    /// </summary>
+    internal static int QueuesVersion { get; private set; }
+
     /// <summary>The pool, made on first read and again on the first read after <see cref="Dispose"/>.</summary>
     public static ObjectPool Instance => s_instance ?? Make();
 
@@ -56,15 +62,17 @@ public sealed class ObjectPool : Object
         ArgumentNullException.ThrowIfNull(obj);
         ThreadSafety.EnsureMainThread();
         var type = obj.GetType();
-        var queue = Queue(type);
-        if (queue is null)
-        {
-            queue = new ComponentQueue(type.Name);
-            dictionary.Add(type, queue);
-            lastType = type;
-            lastQueue = queue;
-        }
-        queue.Enqueue(obj);
+        (Queue(type) ?? QueueOf(type)).Enqueue(obj);
+    }
+
+    /// <summary>The queue of exactly <paramref name="type"/>, made (named by the short class name) when missing.</summary>
+    internal ComponentQueue QueueOf(Type type)
+    {
+        if (!dictionary.TryGetValue(type, out var queue))
+            dictionary.Add(type, queue = new ComponentQueue(type.Name));
+        lastType = type;
+        lastQueue = queue;
+        return queue;
     }
 
     private ComponentQueue? Queue(Type type)
@@ -87,6 +95,7 @@ public sealed class ObjectPool : Object
         dictionary.Clear();
         lastType = null;
         lastQueue = null;
+        QueuesVersion++;
     }
 
     /// <summary>As <see cref="Clear"/>; then the next read of <see cref="Instance"/> makes a fresh pool.</summary>

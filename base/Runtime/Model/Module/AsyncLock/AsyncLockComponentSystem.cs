@@ -18,14 +18,13 @@ public static class AsyncLockComponentSystem
         var queueType = self.list[type];
         if (cancellation.IsCancellationRequested)
             return ValueTask.FromCanceled<AsyncLock>(cancellation);
-        if (!queueType.TryGetValue(key, out var queue))
+        if (!queueType.TryGetValue(key, out _))
         {
-            queue = queueType.AddChildWithId<AsyncLockQueue>(++self.id_generator, true);
-            queueType.Add(key, queue);
+            queueType.Add(key, null);
             return new ValueTask<AsyncLock>(self.CreateAsyncLock(type, key, time, 1));
         }
         var tcs = new TaskCompletionSource<AsyncLock>();
-        queue.Add(tcs, time, cancellation);
+        queueType.Queue(key, ref self.id_generator).Add(tcs, time, cancellation);
         return new ValueTask<AsyncLock>(tcs.Task);
     }
 
@@ -55,7 +54,7 @@ public static class AsyncLockComponentSystem
         var queueType = self.list[type];
         if (!queueType.TryGetValue(key, out var queue))
             return;
-        if (queue.count == 0)
+        if (queue is null || queue.count == 0)
         {
             queueType.Remove(key);
             return;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Novaro.Engine.Hosting;
+using Novaro.Engine.Platform;
 
 namespace Novaro;
 
@@ -28,6 +29,9 @@ public sealed class LocalDataComponent : Entity
     private List<LocalDataItem> _items = [];
     private Dictionary<string, int> _index_map = new(StringComparer.Ordinal);
 
+    // False while the file could not be read: then nothing is written over it until a read succeeds.
+    private bool _loaded;
+
     /// <summary>The component last woken; never cleared.</summary>
     public static LocalDataComponent? Instance { get; set; }
 
@@ -55,7 +59,7 @@ public sealed class LocalDataComponent : Entity
     /// <summary>
     /// Called by the awake system: becomes <see cref="Instance"/>, resets the widths to 64 and 256 and
     /// loads the file, creating it (header only) when it is missing. An unreadable file is kept beside the
-    /// new one as its name + ".bad", the reason is logged, and the store keeps every record it could read.
+    /// new one as its name + ".bad" (".bad.2" and so on once that is taken, so each is kept), the reason is logged, and the store keeps every record it could read.
     /// A config without a file name fails with an <see cref="ArgumentException"/> before anything changes.
     /// </summary>
     public void Awake(LocalDataComponentConfig config)
@@ -242,6 +246,9 @@ public sealed class LocalDataComponent : Entity
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        // A file that could not be read is read again before anything is written; its failure reaches the caller.
+        if (!_loaded && _config is not null)
+            Load();
         // Checked before anything changes: a text that does not fit fails here.
         var record = LocalDataFile.EncodeRecord(_max_key_len, _max_value_len, key, value);
         if (_index_map.TryGetValue(key, out var index))
@@ -249,14 +256,14 @@ public sealed class LocalDataComponent : Entity
             var item = _items[index];
             var old = item.value;
             item.value = value;
-            WriteRecord(index, record, undo: () => item.value = old);
+            WriteRecord(index, _items.Count, record, undo: () => item.value = old);
         }
         else
         {
             index = _items.Count;
             _items.Add(new LocalDataItem(key, value));
             _index_map.Add(key, index);
-            WriteRecord(index, record, undo: () =>
+            WriteRecord(index, index, record, undo: () =>
             {
                 _items.RemoveAt(index);
                 _index_map.Remove(key);
@@ -265,16 +272,17 @@ public sealed class LocalDataComponent : Entity
     }
 
     /// <summary>
-    /// Writes record <paramref name="index"/> in place; when the file is no longer as the store left it
-    /// (removed or changed by someone else), rewrites it whole from memory. On failure runs
-    /// <paramref name="undo"/> and lets the failure through.
+    /// Writes record <paramref name="index"/> in place over a file of <paramref name="records"/> records; when
+    /// the file is no longer as the store left it (removed, shortened, lengthened or its record holding
+    /// another key), rewrites it whole from memory. On failure runs <paramref name="undo"/> and lets the
+    /// failure through.
     /// </summary>
-    private void WriteRecord(int index, byte[] record, Action undo)
+    private void WriteRecord(int index, int records, byte[] record, Action undo)
     {
         var path = file_path;
         try
         {
-            if (LocalDataFile.TryWriteRecord(path, _max_key_len, _max_value_len, index, record))
+            if (LocalDataFile.TryWriteRecord(path, _max_key_len, _max_value_len, index, records, record))
                 return;
             Log.Warning($"[LocalData] {path} was removed or changed outside the store; it is written again from memory");
             LocalDataFile.WriteAll(path, _max_key_len, _max_value_len, _items);
@@ -289,11 +297,12 @@ public sealed class LocalDataComponent : Entity
     /// <summary>
     /// Reads the file into memory, creating it (header only, current widths) when it is missing. A file
     /// that could not be read whole is replaced by one holding every record that could be read; the old
-    /// one is kept as the file's name + ".bad" and the reasons are logged. Memory changes only after the
+    /// one is kept as the file's name + ".bad" (numbered when taken) and the reasons are logged. Memory changes only after the
     /// file is settled; a failure to write the file reaches the caller.
     /// </summary>
     private void Load()
     {
+        _loaded = false;
         var path = file_path;
         byte[] bytes;
         try
@@ -310,7 +319,7 @@ public sealed class LocalDataComponent : Entity
         var contents = LocalDataFile.Parse(bytes);
         if (contents.Problems.Count > 0)
         {
-            var bad = path + ".bad";
+            var bad = AtomicFile.FreeName(path, ".bad");
             LocalDataFile.WriteAll(path, contents.KeyWidth, contents.ValueWidth, contents.Items, keepOldAs: bad);
             Log.Warning($"[LocalData] {path} could not be read whole: {string.Join("; ", contents.Problems)}. "
                 + $"Kept {contents.Items.Count} records; the old file is kept as {bad}");
@@ -327,5 +336,6 @@ public sealed class LocalDataComponent : Entity
         _max_value_len = valueWidth;
         _items = items;
         _index_map = map;
+        _loaded = true;
     }
 }

@@ -100,11 +100,12 @@ internal static class LocalDataFile
 
     /// <summary>
     /// Writes record <paramref name="index"/> in place: one open, one positioned write, one close. Answers
-    /// false, writing nothing, when the file is not the one the store left (missing, its header different,
-    /// or fewer records than <paramref name="index"/>); the caller then rewrites it whole. File-system
-    /// failures reach the caller.
+    /// false, writing nothing, when the file is not the one the store left: missing, its header different,
+    /// not exactly <paramref name="records"/> whole records long (the entries in memory, before this write),
+    /// or, when the record replaces one (<paramref name="index"/> below <paramref name="records"/>), the record
+    /// there holding another key. The caller then rewrites it whole. File-system failures reach the caller.
     /// </summary>
-    public static bool TryWriteRecord(string path, int keyWidth, int valueWidth, int index, ReadOnlySpan<byte> record)
+    public static bool TryWriteRecord(string path, int keyWidth, int valueWidth, int index, int records, ReadOnlySpan<byte> record)
     {
         FileStream stream;
         try
@@ -126,8 +127,18 @@ internal static class LocalDataFile
                 return false;
             var recordSize = (long)keyWidth + valueWidth;
             var offset = HeaderSize + index * recordSize;
-            if ((stream.Length - HeaderSize) / recordSize < index)
+            if (stream.Length != HeaderSize + records * recordSize || index > records)
                 return false;
+            if (index < records)
+            {
+                // The key field, zero bytes included, must be this record's own.
+                var key = record[..keyWidth];
+                var found = keyWidth <= 1024 ? stackalloc byte[keyWidth] : new byte[keyWidth];
+                stream.Position = offset;
+                stream.ReadExactly(found);
+                if (!found.SequenceEqual(key))
+                    return false;
+            }
             stream.Position = offset;
             stream.Write(record);
         }
@@ -148,9 +159,10 @@ internal static class LocalDataFile
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), valueWidth);
         for (var i = 0; i < items.Count; i++)
             EncodeRecord(keyWidth, valueWidth, items[i].key, items[i].value).CopyTo(bytes, HeaderSize + i * recordSize);
-        // Copied rather than moved, so the file is never missing while the new one is written.
+        // Copied rather than moved, so the file is never missing while the new one is written; never over a
+        // file kept earlier.
         if (keepOldAs is not null && File.Exists(path))
-            File.Copy(path, keepOldAs, overwrite: true);
+            File.Copy(path, keepOldAs);
         AtomicFile.WriteAllBytes(Path.GetFullPath(path), bytes);
     }
 

@@ -1,0 +1,154 @@
+using System.Drawing;
+using System.Numerics;
+using Novaro.Engine.Rendering;
+using Novaro.Engine.Scene;
+
+namespace Novaro.Engine.UI;
+
+/// <summary>
+/// What one root canvas recorded at its last update: its graphics in draw order with their local-to-screen
+/// mapping, screen bounds and corners, clip rectangle and group alpha, and the hit-testable subset in reverse
+/// draw order. Storage is reused from frame to frame.
+/// </summary>
+internal sealed class CanvasBatch(Canvas canvas)
+{
+    // Finite, so intersections stay finite: far beyond any target.
+    private static readonly Rect NoClip = new(-1e9f, -1e9f, 2e9f, 2e9f);
+
+    private Entry[] _entries = new Entry[16];
+    private HitEntry[] _hits = new HitEntry[16];
+    private int _count;
+    private int _hitCount;
+
+    public Canvas Canvas { get; } = canvas;
+
+    /// <summary>The camera the canvas draws through at its last update; null for an overlay.</summary>
+    public Camera? Camera { get; private set; }
+
+    public int Count => _count;
+
+    public int HitCount => _hitCount;
+
+    public Graphic GraphicAt(int index) => _entries[index].Graphic;
+
+    public void Build()
+    {
+        _count = 0;
+        _hitCount = 0;
+        Camera = Canvas.EventCamera;
+        var root = Canvas.SceneObject;
+        if (Camera is { IsActiveAndEnabled: false })
+            return;
+        var toScreen = Camera?.WorldToScreenMatrix ?? Matrix4x4.Identity;
+        var parentToWorld = root.Parent?.Transform.LocalToWorld ?? Matrix4x4.Identity;
+        Visit(root, parentToWorld * toScreen, 1, true, NoClip, isRoot: true);
+        // Hit entries in reverse draw order: the topmost graphic is tested first.
+        Array.Reverse(_hits, 0, _hitCount);
+    }
+
+    public void Draw(DrawList list, GraphicDrawer drawer, float surfaceHeight)
+    {
+        var clip = NoClip;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            if (!e.Graphic.IsActiveAndEnabled || e.Alpha <= 0 || !e.Clip.Overlaps(e.ScreenBounds))
+                continue;
+            if (e.Clip != clip)
+            {
+                clip = e.Clip;
+                list.SetClip(clip == NoClip ? null : ToSurface(clip, surfaceHeight));
+            }
+            drawer.Begin(list, e.LocalToScreen, surfaceHeight, e.LocalRect, e.Graphic.StateTint, e.Alpha);
+            try
+            {
+                e.Graphic.Populate(drawer);
+            }
+            catch (Exception ex)
+            {
+                Diagnostics.EngineConsole.Exception(ex);
+            }
+        }
+        if (clip != NoClip)
+            list.SetClip(null);
+    }
+
+    public void Raycast(Vector2 point, List<RaycastResult> results)
+    {
+        for (var i = 0; i < _hitCount; i++)
+        {
+            ref var h = ref _hits[i];
+            if (!h.Bounds.Contains(point) || !h.Clip.Contains(point))
+                continue;
+            if (!h.AxisAligned && !InsideQuad(h, point))
+                continue;
+            if (!h.Graphic.IsActiveAndEnabled || !h.Graphic.RaycastTarget || !h.Graphic.IsRaycastLocationValid(point, Camera))
+                continue;
+            results.Add(new RaycastResult(h.Graphic.SceneObject, h.Graphic, Canvas, Camera, point, Canvas.SortingOrder, results.Count));
+        }
+    }
+
+    private static RectangleF ToSurface(Rect r, float height) => new(r.X, height - r.YMax, r.Width, r.Height);
+
+    private static bool InsideQuad(in HitEntry h, Vector2 p)
+    {
+        // Convex quad: the point is on the same side of all four edges.
+        static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        var c0 = Cross(h.C0, h.C1, p);
+        var c1 = Cross(h.C1, h.C2, p);
+        var c2 = Cross(h.C2, h.C3, p);
+        var c3 = Cross(h.C3, h.C0, p);
+        return (c0 >= 0 && c1 >= 0 && c2 >= 0 && c3 >= 0) || (c0 <= 0 && c1 <= 0 && c2 <= 0 && c3 <= 0);
+    }
+
+    private void Visit(SceneObject obj, in Matrix4x4 parentToScreen, float alpha, bool blocks, Rect clip, bool isRoot)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        if (!isRoot && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true, OverrideSorting: true })
+            return;
+        var transform = obj.Transform;
+        var toScreen = transform.LocalMatrix * parentToScreen;
+        if (obj.GetComponent<CanvasGroup>() is { } group)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+        if (transform is RectTransform rect)
+        {
+            var local = rect.Rect;
+            var c0 = Project(local.X, local.Y, toScreen);
+            var c1 = Project(local.X, local.YMax, toScreen);
+            var c2 = Project(local.XMax, local.YMax, toScreen);
+            var c3 = Project(local.XMax, local.Y, toScreen);
+            var bounds = Rect.FromMinMax(Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)), Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)));
+            if (obj.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic)
+            {
+                if (_count == _entries.Length)
+                    Array.Resize(ref _entries, _count * 2);
+                _entries[_count++] = new Entry(graphic, toScreen, local, bounds, clip, alpha);
+                if (graphic.RaycastTarget && blocks)
+                {
+                    if (_hitCount == _hits.Length)
+                        Array.Resize(ref _hits, _hitCount * 2);
+                    var axisAligned = c0.X == c1.X && c2.X == c3.X && c1.Y == c2.Y && c0.Y == c3.Y;
+                    _hits[_hitCount++] = new HitEntry(graphic, bounds, clip, c0, c1, c2, c3, axisAligned);
+                }
+            }
+            if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+                clip = clip.Intersect(bounds);
+        }
+        for (var i = 0; i < obj.ChildCount; i++)
+            Visit(obj.GetChild(i), toScreen, alpha, blocks, clip, isRoot: false);
+    }
+
+    private static Vector2 Project(float x, float y, in Matrix4x4 m)
+    {
+        var v = Vector3.Transform(new Vector3(x, y, 0), m);
+        return new Vector2(v.X, v.Y);
+    }
+
+    private readonly record struct Entry(Graphic Graphic, Matrix4x4 LocalToScreen, Rect LocalRect, Rect ScreenBounds, Rect Clip, float Alpha);
+
+    private readonly record struct HitEntry(Graphic Graphic, Rect Bounds, Rect Clip, Vector2 C0, Vector2 C1, Vector2 C2, Vector2 C3, bool AxisAligned);
+}

@@ -1,0 +1,40 @@
+using Novaro.Engine.Scene;
+
+namespace Novaro.Engine.UI;
+
+/// <summary>
+/// Applies to its object and everything below: <see cref="Alpha"/> multiplies the opacity of every graphic;
+/// with <see cref="Interactable"/> off the controls below do not react; with <see cref="BlocksRaycasts"/> off
+/// the graphics below are not hit by raycasts. Groups multiply and combine down the tree unless
+/// <see cref="IgnoreParentGroups"/> starts afresh here.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    private float _alpha = 1;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(value, 0, 1);
+    }
+
+    public bool Interactable { get; set; } = true;
+
+    public bool BlocksRaycasts { get; set; } = true;
+
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>False when this group or one above it (up to an ignoring group) is not interactable.</summary>
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.GetComponent<CanvasGroup>() is { IsAlive: true } g)
+            {
+                if (!g.Interactable)
+                    return false;
+                if (g.IgnoreParentGroups)
+                    return true;
+            }
+        return true;
+    }
+}

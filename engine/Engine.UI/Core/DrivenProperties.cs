@@ -1,0 +1,21 @@
+namespace Novaro.Engine.UI;
+
+/// <summary>The rect transform values a layout group or fitter owns.</summary>
+[Flags]
+public enum DrivenProperties
+{
+    None = 0,
+    AnchoredPositionX = 1 << 1,
+    AnchoredPositionY = 1 << 2,
+    AnchorMinX = 1 << 3,
+    AnchorMinY = 1 << 4,
+    AnchorMaxX = 1 << 5,
+    AnchorMaxY = 1 << 6,
+    SizeDeltaX = 1 << 7,
+    SizeDeltaY = 1 << 8,
+    PivotX = 1 << 9,
+    PivotY = 1 << 10,
+    AnchoredPosition = AnchoredPositionX | AnchoredPositionY,
+    Anchors = AnchorMinX | AnchorMinY | AnchorMaxX | AnchorMaxY,
+    SizeDelta = SizeDeltaX | SizeDeltaY,
+}

@@ -1,0 +1,24 @@
+using System.Drawing;
+using Novaro.Engine.Graphics;
+
+namespace Novaro.Engine.UI;
+
+/// <summary>Draws <see cref="UvRect"/> of a <see cref="Graphics.Texture"/> (a render texture too) over its rectangle; no texture: a plain colour.</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture? Texture { get; set; }
+
+    /// <summary>The part of the texture shown, in texture coordinates (origin top left).</summary>
+    public RectangleF UvRect { get; set; } = new(0, 0, 1, 1);
+
+    public override void SetNativeSize()
+    {
+        if (Texture is null)
+            return;
+        var rect = Rect;
+        rect.AnchorMax = rect.AnchorMin;
+        rect.SizeDelta = new System.Numerics.Vector2(Texture.Width * UvRect.Width, Texture.Height * UvRect.Height);
+    }
+
+    protected internal override void Populate(GraphicDrawer drawer) => drawer.Quad(drawer.LocalRect, Texture, UvRect, Color);
+}

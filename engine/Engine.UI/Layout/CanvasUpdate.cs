@@ -1,0 +1,11 @@
+namespace Novaro.Engine.UI;
+
+/// <summary>The stages of a canvas rebuild, in the order they run each frame.</summary>
+public enum CanvasUpdate
+{
+    PreLayout = 0,
+    Layout = 1,
+    PostLayout = 2,
+    PreRender = 3,
+    LatePreRender = 4,
+}
