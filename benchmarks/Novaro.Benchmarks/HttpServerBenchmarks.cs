@@ -78,8 +78,9 @@ public class HttpServerBenchmarks
     {
         using var content = new ByteArrayContent(_queryBytes);
         content.Headers.ContentType = new MediaTypeHeaderValue(HttpServer.k_ContentType);
-        using var response = await _bare.PostAsync(_url, content);
-        var body = await response.Content.ReadAsByteArrayAsync();
+        // Off the engine's main-thread context (installed by the host in set-up), which only frames drain.
+        using var response = await _bare.PostAsync(_url, content).ConfigureAwait(false);
+        var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
         return body.Length;
     }
 
