@@ -1,3 +1,4 @@
+using Novaro.App.Gallery;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Host.Raylib;
 using Novaro.Engine.Hosting;
@@ -27,6 +28,9 @@ public static class Program
     /// <summary>The data folder cannot be made or used (a regular file in its place, no permission).</summary>
     public const int ExitDataFolderUnusable = 4;
 
+    /// <summary>The scenes <c>--scene</c> can start: the boot screen (the default) and the UI gallery.</summary>
+    public static readonly IReadOnlyList<string> Scenes = ["boot", "gallery"];
+
     public static int Main(string[] args)
     {
         // Before anything can log: the framework's messages reach the engine console from the first one.
@@ -39,6 +43,11 @@ public static class Program
         catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(ex.Message);
+            return ExitBadArguments;
+        }
+        if (settings.Scene is { } scene && !Scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"unknown scene '{scene}'; known scenes: {string.Join(", ", Scenes)}");
             return ExitBadArguments;
         }
 
@@ -67,7 +76,7 @@ public static class Program
         using var signals = StopSignals.Install(host.Context);
         if (settings.ScreenshotPath is not null)
             EngineConsole.Warning("[App] a screenshot needs a window; --screenshot is ignored with --headless");
-        using var firstScene = FirstScene.Create(host.Context);
+        using var firstScene = CreateScene(settings, host.Context);
         host.Run();
         return ExitClean;
     }
@@ -87,9 +96,12 @@ public static class Program
         using (host)
         {
             using var signals = StopSignals.Install(host.Context);
-            using var firstScene = FirstScene.Create(host.Context);
+            using var firstScene = CreateScene(settings, host.Context);
             host.Run();
         }
         return ExitClean;
     }
+
+    private static IDisposable CreateScene(EngineSettings settings, EngineContext context) =>
+        settings.Scene == "gallery" ? GalleryScene.Create(context) : FirstScene.Create(context);
 }

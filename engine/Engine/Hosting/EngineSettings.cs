@@ -16,7 +16,7 @@ public enum InternetReachability
 /// </summary>
 /// <remarks>
 /// Command line: <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--data DIR</c>,
-/// <c>--resources DIR</c>, <c>--offline</c>. Environment: <c>NOVARO_HEADLESS=1</c>, <c>NOVARO_FRAMES</c>,
+/// <c>--resources DIR</c>, <c>--offline</c>, <c>--scene NAME</c>. Environment: <c>NOVARO_HEADLESS=1</c>, <c>NOVARO_FRAMES</c>,
 /// <c>NOVARO_SCREENSHOT</c>, <c>NOVARO_DATA_DIR</c>, <c>NOVARO_RESOURCES_DIR</c>,
 /// <c>NOVARO_REACHABILITY</c> (<c>none</c>, <c>carrier</c> or <c>lan</c>).
 /// </remarks>
@@ -33,6 +33,9 @@ public sealed class EngineSettings
 
     /// <summary>The persistent data folder; null means the per-user default (see <see cref="ResolveDataFolder"/>).</summary>
     public string? DataFolder { get; set; }
+
+    /// <summary>The scene the app starts with; null means its normal first scene.</summary>
+    public string? Scene { get; set; }
 
     /// <summary>The built-in resources folder; null means "Resources" beside the application.</summary>
     public string? ResourcesFolder { get; set; }
@@ -121,6 +124,9 @@ public sealed class EngineSettings
                     break;
                 case "--resources":
                     s.ResourcesFolder = Next(args, ref i);
+                    break;
+                case "--scene":
+                    s.Scene = Next(args, ref i);
                     break;
             }
         }
