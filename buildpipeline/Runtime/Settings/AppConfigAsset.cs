@@ -49,6 +49,8 @@ internal sealed class AppConfigAsset
 
     public string? gateCertPem { get; set; }
 
+    public string? contentPublicKey { get; set; }
+
     public string? apphttpServer { get; set; }
 
     public List<string>? cdnServer { get; set; }
@@ -90,6 +92,7 @@ internal sealed class AppConfigAsset
         config.portalPublicKey = portalPublicKey ?? config.portalPublicKey;
         config.paymentMode = paymentMode ?? config.paymentMode;
         config.gateCertPem = gateCertPem ?? config.gateCertPem;
+        config.contentPublicKey = contentPublicKey ?? config.contentPublicKey;
 #pragma warning disable CS0618 // Older assets still carry the obsolete field; it is read, not used.
         config.apphttpServer = apphttpServer ?? config.apphttpServer;
 #pragma warning restore CS0618
