@@ -129,13 +129,7 @@ public sealed class AppDownloadTests : IDisposable
     private async Task<bool> Load(LoopbackServer server)
     {
         var task = GameAppUpdateProcedure.LoadApp(server.BaseUrl + "/app.apk", SavePath, s_Package.Length);
-        await _host.Host.RunUntil(() =>
-        {
-            if (task.IsCompleted)
-                return true;
-            _host.Engine.WebRequests.WaitForActivity(TimeSpan.FromMilliseconds(20));
-            return false;
-        }, 3000);
+        _host.Pump(() => task.IsCompleted);
         return await task;
     }
 
