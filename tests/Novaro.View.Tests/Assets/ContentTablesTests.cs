@@ -1,4 +1,6 @@
 using Novaro.Engine.Assets;
+using Novaro.Engine.Audio;
+using Novaro.Engine.Scene;
 using Novaro.Engine.Platform;
 using Novaro.Tests;
 
@@ -35,6 +37,18 @@ public sealed class ContentTablesTests : FramedTest
             new AssetPackageComponentConfig(null, null, playMode: PlayMode.Offline));
     }
 
+    /// <summary>The service as boot adds it: content tables completed from the built-in one, English first.</summary>
+    private static LocalizeComponent AddLocalize() =>
+        Game.Scene.AddComponent<LocalizeComponent, LocalizeComponentConfig>(new LocalizeComponentConfig(
+            Language.English, Language.ChineseSimplified,
+            async (type, hash) =>
+            {
+                var table = await ConfigLoader.LoadLocalize(type, hash);
+                (table as ILocalizeMergeable)?.MergeMissingFrom(ConfigLoader.LoadBuildInLocalize(type)!);
+                return table;
+            },
+            ConfigLoader.LoadBuildInLocalize));
+
     [Fact]
     public async Task Configuration_tables_load_from_the_package_and_their_group_goes_with_the_last_one_taken()
     {
@@ -62,15 +76,7 @@ public sealed class ContentTablesTests : FramedTest
     public async Task Switching_between_english_and_chinese_loads_each_table_and_its_localised_sprite()
     {
         await Start();
-        var localize = Game.Scene.AddComponent<LocalizeComponent, LocalizeComponentConfig>(new LocalizeComponentConfig(
-            Language.English, Language.ChineseSimplified,
-            async (type, hash) =>
-            {
-                var table = await ConfigLoader.LoadLocalize(type, hash);
-                (table as ILocalizeMergeable)?.MergeMissingFrom(ConfigLoader.LoadBuildInLocalize(type)!);
-                return table;
-            },
-            ConfigLoader.LoadBuildInLocalize));
+        var localize = AddLocalize();
         Assert.Equal("Notice", localize.GetText("popup/hint"));
 
         await Run(localize.SwitchLanguage(Language.ChineseSimplified));
@@ -83,6 +89,34 @@ public sealed class ContentTablesTests : FramedTest
         Assert.Equal("Adventure", localize.GetText("title"));
         Assert.True(_assets._loadedAssetsGroup.TryGetValue(localize.GetHashCode(), "LocalizeConfig_EN_Category", out _));
         Assert.False(_assets._loadedAssetsGroup.TryGetValue(localize.GetHashCode(), "LocalizeConfig_CN_Category", out _));
+    }
+
+    [Fact]
+    public async Task An_audio_target_plays_the_clip_of_the_language_in_use_and_gives_it_back_when_destroyed()
+    {
+        await Start();
+        var localize = AddLocalize();
+        await Run(localize.Load());
+        var holder = new SceneObject("voice");
+        holder.SetActive(false);
+        var source = holder.AddComponent<AudioSource>();
+        var target = holder.AddComponent<LocalizeTarget_AudioSource>();
+        target._key = "voice";
+        target._target = source;
+        holder.SetActive(true);
+        for (var i = 0; source.Clip is null && i < 200_000; i++)
+            Host.Step();
+        Assert.Equal("voice_en", source.Clip!.Name);
+
+        await Run(localize.SwitchLanguage(Language.ChineseSimplified));
+        for (var i = 0; source.Clip?.Name != "voice_cn" && i < 200_000; i++)
+            Host.Step();
+        Assert.Equal("voice_cn", source.Clip!.Name);
+        Assert.False(_assets._loadedAssetsGroup.TryGetValue(target.GetHashCode(), "voice_en", out _));
+
+        holder.DestroyNow();
+        Assert.Null(source.Clip);
+        Assert.False(_assets._loadedAssetsGroup.TryGetValue(target.GetHashCode(), "voice_cn", out _));
     }
 }
 
