@@ -16,7 +16,7 @@ public enum InternetReachability
 /// </summary>
 /// <remarks>
 /// Command line (see <see cref="Usage"/>): <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE.png</c>,
-/// <c>--data DIR</c>, <c>--resources DIR</c>, <c>--offline</c>. Environment: <c>NOVARO_HEADLESS=1</c>, <c>NOVARO_FRAMES</c>,
+/// <c>--data DIR</c>, <c>--resources DIR</c>, <c>--offline</c>, <c>--scene NAME</c>. Environment: <c>NOVARO_HEADLESS=1</c>, <c>NOVARO_FRAMES</c>,
 /// <c>NOVARO_SCREENSHOT</c>, <c>NOVARO_DATA_DIR</c>, <c>NOVARO_RESOURCES_DIR</c>,
 /// <c>NOVARO_REACHABILITY</c> (<c>none</c>, <c>carrier</c> or <c>lan</c>).
 /// </remarks>
@@ -33,6 +33,9 @@ public sealed class EngineSettings
 
     /// <summary>The persistent data folder; null means the per-user default (see <see cref="ResolveDataFolder"/>).</summary>
     public string? DataFolder { get; set; }
+
+    /// <summary>The scene the app starts with; null means its normal first scene.</summary>
+    public string? Scene { get; set; }
 
     /// <summary>The built-in resources folder; null means "Resources" beside the application.</summary>
     public string? ResourcesFolder { get; set; }
@@ -129,7 +132,7 @@ public sealed class EngineSettings
 
     /// <summary>The one line that shows the command line; printed after a command-line error.</summary>
     public const string Usage =
-        "usage: Novaro.App [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--resources DIR] [--offline]";
+        "usage: Novaro.App [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--resources DIR] [--offline] [--scene boot|gallery]";
 
     /// <summary>
     /// Reads the settings from <paramref name="args"/> and the environment. The command line is strict: an
@@ -184,6 +187,9 @@ public sealed class EngineSettings
                     break;
                 case "--resources":
                     s.ResourcesFolder = Value(args, ref i, arg, inline, "DIR");
+                    break;
+                case "--scene":
+                    s.Scene = Value(args, ref i, arg, inline, "NAME");
                     break;
                 default:
                     throw new ArgumentException(arg.StartsWith('-')
