@@ -30,7 +30,8 @@ internal static class BundleFetcher
         var token = progress.Cancellation.Token;
         using var digest = new Digest();
         string sha;
-        await using (var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, BufferSize, FileOptions.Asynchronous))
+        // Plain (synchronous) writes: this runs on a pool thread, and writes into the page cache are quick.
+        await using (var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
         {
             var have = file.Length;
             if (have > bundle.Size)
@@ -64,7 +65,8 @@ internal static class BundleFetcher
             }
             if (have < bundle.Size)
                 throw new IOException($"bundle \"{bundle.Name}\": {url} ended after {have} of {bundle.Size} bytes");
-            file.Flush(flushToDisk: true);
+            // No flush to disk: a file that a crash leaves damaged fails the hash every process makes before
+            // it first reads a bundle, and is downloaded again.
             sha = digest.Finish();
         }
         if (sha != bundle.Sha256)
@@ -146,7 +148,7 @@ internal static class BundleFetcher
                     progress.Set(0);
                     throw new Refused($"sent more than the {bundle.Size} bytes the manifest lists; the part was discarded");
                 }
-                await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                file.Write(buffer, 0, n);
                 digest.Add(buffer.AsSpan(0, n));
                 have += n;
                 progress.Add(n);
