@@ -2,7 +2,6 @@ using System.Numerics;
 using Novaro.App.Gallery;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Rendering;
-using Novaro.Engine.UI;
 
 namespace Novaro.App.Tests;
 
