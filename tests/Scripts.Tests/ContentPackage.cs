@@ -1,7 +1,6 @@
 using Novaro.Engine.Assets;
 using Novaro.Engine.Assets.Format;
 using Novaro.Engine.Assets.Templates;
-using Novaro.Engine.Hosting;
 using Novaro.Tools.ContentBuilder;
 
 namespace Corvane.Tests;
