@@ -1,5 +1,4 @@
 using System.Numerics;
-using Novaro.Engine.Scene;
 using Novaro.Engine.UI;
 
 namespace Corvane.Tests;

@@ -142,7 +142,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void Showing_the_panel_on_top_answers_it_at_once_and_no_stuck_event_follows()
+    public async Task Showing_the_panel_on_top_answers_it_at_once_and_no_stuck_event_follows()
     {
         var a = Show<PanelA>("first")!;
         var stuck = 0;
@@ -150,7 +150,7 @@ public sealed class UIManagerTests : IDisposable
         UiLog.Calls.Clear();
         var again = _ui.Show<PanelA>("second");
         Assert.True(again.IsCompleted);
-        Assert.Same(a, again.Result);
+        Assert.Same(a, await again);
         Assert.Equal("first", a.Given);
         _host.Step(90);
         Assert.Equal(0, stuck);
@@ -228,7 +228,7 @@ public sealed class UIManagerTests : IDisposable
         if (message is not null)
             Assert.Contains(console.Entries, e => e.Message.Contains(message, StringComparison.Ordinal));
         _host.Step(); // a refused template instance is destroyed at the end of the frame
-        Assert.Empty(_ui.UILayerRoot!.SceneObject.Children.SelectMany(l => l.Children).Where(c => c.Name == "NoCanvas" && c.IsAlive));
+        Assert.DoesNotContain(_ui.UILayerRoot!.SceneObject.Children.SelectMany(l => l.Children), c => c.Name == "NoCanvas" && c.IsAlive);
     }
 
     [Fact]
@@ -282,7 +282,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void Each_of_two_interleaved_shows_hides_what_was_below_it_when_it_started()
+    public async Task Each_of_two_interleaved_shows_hides_what_was_below_it_when_it_started()
     {
         var a = Show<PanelA>()!;
         var c = Show<PanelC>()!;
@@ -296,12 +296,12 @@ public sealed class UIManagerTests : IDisposable
         _host.Pump(() => first.IsCompleted);
         // The first show started while PanelA was an auto-hiding panel under it, so it hides PanelA.
         Assert.False(a.ActiveSelf);
-        Assert.True(first.Result!.ActiveSelf);
+        Assert.True((await first)!.ActiveSelf);
         Assert.True(c.ActiveSelf);
     }
 
     [Fact]
-    public void A_show_that_takes_longer_than_the_stuck_time_raises_start_and_end()
+    public async Task A_show_that_takes_longer_than_the_stuck_time_raises_start_and_end()
     {
         var events = new List<string>();
         _ui.OnStuckStart += () => events.Add("start");
@@ -309,7 +309,7 @@ public sealed class UIManagerTests : IDisposable
         _ui.StuckTime = 0;
         var show = _ui.Show<PanelA>();
         _host.Pump(() => show.IsCompleted);
-        Assert.NotNull(show.Result);
+        Assert.NotNull(await show);
         Assert.Equal(["start", "end"], events); // the template load takes frames; the zero delay ends at the first update
     }
 }
