@@ -1,4 +1,3 @@
-using Novaro.Engine.Assets;
 using Novaro.Engine.Scene;
 
 namespace Novaro;
@@ -6,11 +5,11 @@ namespace Novaro;
 /// <summary>Releases the assets it tracks, once each time they were tracked, when its scene object is destroyed (active or not).</summary>
 public sealed class AssetAutoReleaser : Behaviour
 {
-    private readonly List<AssetObject> _assets = [];
+    private readonly List<object> _assets = [];
     private bool _released;
 
     /// <summary>Adds one release of <paramref name="asset"/> for when the object goes; null is ignored.</summary>
-    public void Track(AssetObject? asset)
+    public void Track(object? asset)
     {
         if (asset is null)
             return;

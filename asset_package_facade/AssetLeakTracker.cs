@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Novaro.Engine.Assets;
 using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Graphics;
 
 namespace Novaro;
 
@@ -216,9 +217,8 @@ public static class AssetLeakTracker
     internal static long EstimateBytes(object? obj) => obj switch
     {
         null => 0,
-        Sprite { Texture: { } texture } sprite => sprite.RuntimeMemorySize + texture.RuntimeMemorySize,
-        AssetObject asset => asset.RuntimeMemorySize,
-        _ => 0,
+        Sprite { Texture: { } texture } sprite => AssetObjects.RuntimeMemorySize(sprite) + AssetObjects.RuntimeMemorySize(texture),
+        _ => AssetObjects.RuntimeMemorySize(obj),
     };
 
     /// <summary>"1023B", "1.0KB", "2.00MB"; negative values get a leading "-".</summary>

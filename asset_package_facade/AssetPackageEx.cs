@@ -28,8 +28,8 @@ public static class AssetPackageEx
     private static readonly List<AssetPackage> _PACKAGES = [];
     private static readonly HashSet<string> _INITIALIZED = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, RefEntry> _KEY_2_REF = new(StringComparer.Ordinal);
-    private static readonly Dictionary<AssetObject, List<string>> _OBJ_2_KEY = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<SceneObject, AssetObject> _GO_2_OBJ = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<object, List<string>> _OBJ_2_KEY = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<SceneObject, object> _GO_2_OBJ = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<string, SceneHandle> _PATH_2_SCENE = new(StringComparer.Ordinal);
 
     /// <summary>The package at index 0. Throws before any package exists.</summary>
@@ -99,7 +99,7 @@ public static class AssetPackageEx
     // ---------------------------------------------------------------- counted loads
 
     /// <summary>Loads <paramref name="location"/> as <typeparamref name="T"/> and adds one reference to its key; null when the load gave nothing.</summary>
-    public static async Task<T?> LoadAssetAsync<T>(string location, IProgress<float>? progress = null, int packageIndex = 0) where T : AssetObject
+    public static async Task<T?> LoadAssetAsync<T>(string location, IProgress<float>? progress = null, int packageIndex = 0) where T : class
     {
         var handle = _GetPackage(packageIndex).LoadAssetAsync(location, typeof(T));
         await handle.ToAsyncTask(progress);
@@ -108,11 +108,11 @@ public static class AssetPackageEx
             return null;
         var asset = handle.AssetObject;
         _RegisterOrIncrement(location, typeof(T), handle);
-        return AssetObject.IsNullOrDestroyed(asset) ? null : asset as T;
+        return AssetObjects.IsNullOrDestroyed(asset) ? null : asset as T;
     }
 
     /// <summary>As <see cref="LoadAssetAsync{T}(string, IProgress{float}?, int)"/>; the asset is also released when <paramref name="scope"/> is destroyed.</summary>
-    public static async Task<T?> LoadAssetAsync<T>(SceneObject? scope, string location, IProgress<float>? progress = null, int packageIndex = 0) where T : AssetObject
+    public static async Task<T?> LoadAssetAsync<T>(SceneObject? scope, string location, IProgress<float>? progress = null, int packageIndex = 0) where T : class
     {
         var asset = await LoadAssetAsync<T>(location, progress, packageIndex);
         if (asset is not null && scope is { IsAlive: true })
@@ -121,7 +121,7 @@ public static class AssetPackageEx
     }
 
     /// <summary>Gives one reference of <paramref name="asset"/> back; unknown assets and surplus releases do nothing.</summary>
-    public static void Release(AssetObject? asset)
+    public static void Release(object? asset)
     {
         if (asset is null || !_OBJ_2_KEY.TryGetValue(asset, out var keys))
             return;
@@ -316,7 +316,7 @@ public static class AssetPackageEx
         if (handle is null)
             return;
         var asset = handle.AssetObject;
-        if (AssetObject.IsNullOrDestroyed(asset))
+        if (AssetObjects.IsNullOrDestroyed(asset))
         {
             handle.Release();
             return;

@@ -4,6 +4,7 @@ using Novaro.Engine.Assets.Download;
 using Novaro.Engine.Assets.Format;
 using Novaro.Engine.Assets.Loading;
 using Novaro.Engine.Assets.Templates;
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Hosting;
 
 namespace Novaro.Engine.Assets;
@@ -377,7 +378,7 @@ public sealed class AssetPackage
     // ---------------------------------------------------------------- loads
 
     /// <summary>Starts loading the asset at <paramref name="location"/> as <typeparamref name="T"/>.</summary>
-    public AssetHandle LoadAssetAsync<T>(string location) where T : AssetObject => LoadAssetAsync(location, typeof(T));
+    public AssetHandle LoadAssetAsync<T>(string location) where T : class => LoadAssetAsync(location, typeof(T));
 
     /// <summary>
     /// Starts loading the asset at <paramref name="location"/> as <paramref name="type"/> (<see cref="TextAsset"/>,
@@ -388,7 +389,7 @@ public sealed class AssetPackage
     public AssetHandle LoadAssetAsync(string location, Type type) => LoadInternal(location, type, EmptyChain, sync: false);
 
     /// <summary>Loads at once; the bundle must be on the device. The handle has ended when this returns.</summary>
-    public AssetHandle LoadAssetSync<T>(string location) where T : AssetObject => LoadAssetSync(location, typeof(T));
+    public AssetHandle LoadAssetSync<T>(string location) where T : class => LoadAssetSync(location, typeof(T));
 
     /// <inheritdoc cref="LoadAssetSync{T}(string)"/>
     public AssetHandle LoadAssetSync(string location, Type type) => LoadInternal(location, type, EmptyChain, sync: true);

@@ -1,5 +1,6 @@
 using Novaro.Engine.Assets;
 using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Graphics;
 
 namespace Novaro.AssetPackageFacade.Tests;
 
@@ -42,9 +43,9 @@ public sealed class LeakTrackerTests : FacadeTestBase
         Run(() => AssetPackageEx.LoadAssetAsync<TextAsset>("words"));
         AssetPackageEx.Release(words);
         Assert.Equal((3, 1, 2, 2), (AssetLeakTracker.TotalLoaded, AssetLeakTracker.TotalReleased, AssetLeakTracker.TotalAlive, AssetLeakTracker.UniquePaths));
-        Assert.Equal(sprite.RuntimeMemorySize + sprite.Texture.RuntimeMemorySize + words.RuntimeMemorySize, AssetLeakTracker.EstimatedCachedBytes);
+        Assert.Equal(AssetObjects.RuntimeMemorySize(sprite) + AssetObjects.RuntimeMemorySize(sprite.Texture) + words.RuntimeMemorySize, AssetLeakTracker.EstimatedCachedBytes);
         AssetPackageEx.Release(words);
-        Assert.Equal(sprite.RuntimeMemorySize + sprite.Texture.RuntimeMemorySize, AssetLeakTracker.EstimatedCachedBytes);
+        Assert.Equal(AssetObjects.RuntimeMemorySize(sprite) + AssetObjects.RuntimeMemorySize(sprite.Texture), AssetLeakTracker.EstimatedCachedBytes);
     }
 
     [Fact]

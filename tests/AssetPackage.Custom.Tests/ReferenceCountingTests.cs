@@ -1,5 +1,6 @@
 using Novaro.Engine.Assets;
 using Novaro.Engine.Assets.Templates;
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Scene;
 
 namespace Novaro.AssetPackageFacade.Tests;
@@ -12,7 +13,7 @@ public sealed class ReferenceCountingTests : FacadeTestBase
         InitOffline();
     }
 
-    private T Load<T>(string location) where T : AssetObject => Run(() => AssetPackageEx.LoadAssetAsync<T>(location))!;
+    private T Load<T>(string location) where T : class => Run(() => AssetPackageEx.LoadAssetAsync<T>(location))!;
 
     [Fact]
     public void The_same_location_and_type_share_one_entry_and_the_last_release_gives_the_handle_back()

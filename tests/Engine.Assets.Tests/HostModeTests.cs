@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Novaro.Engine.Assets.Format;
+using Novaro.Engine.Graphics;
 using Novaro.Tests.AssetFixtures;
 
 namespace Novaro.Engine.Assets.Tests;

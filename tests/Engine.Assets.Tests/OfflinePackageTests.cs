@@ -1,5 +1,6 @@
 using System.Runtime.Loader;
 using Novaro.Engine.Assets.Templates;
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Scene;
 using Novaro.Tests.AssetFixtures;
 
@@ -17,7 +18,7 @@ public sealed class OfflinePackageTests : AssetTestBase
         _package = OfflinePackage(_built);
     }
 
-    private T Load<T>(string location) where T : AssetObject
+    private T Load<T>(string location) where T : class
     {
         var handle = _package.LoadAssetAsync<T>(location);
         Complete(handle);
@@ -54,7 +55,8 @@ public sealed class OfflinePackageTests : AssetTestBase
         var words = Load<TextAsset>("Assets/Res/Config/words.txt");
         Assert.Contains("再见", words.Text);
         var texture = Load<Texture>("Assets/Res/Sprites/icon.png");
-        Assert.Equal((4, 2, ImageFormat.Png), (texture.Width, texture.Height, texture.Format));
+        Assert.Equal((4, 2), (texture.Width, texture.Height));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_built.Content, "Assets/Res/Sprites/icon.png")), texture.EncodedBytes!.Value.ToArray());
         var sprite = Load<Sprite>("icon");
         Assert.Same(texture, sprite.Texture);
         Assert.Equal(new System.Numerics.Vector2(4, 2), sprite.Size);
@@ -107,9 +109,9 @@ public sealed class OfflinePackageTests : AssetTestBase
         dropped.Release();
         dropped.Release();
         _package.UnloadUnusedAssets();
-        Assert.True(sprite.IsDestroyed);
-        Assert.True(sprite.Texture.IsDestroyed);
-        Assert.False(held.AssetObject!.IsDestroyed);
+        Assert.True(AssetObjects.IsNullOrDestroyed(sprite));
+        Assert.True(sprite.Texture.IsDisposed);
+        Assert.False(AssetObjects.IsNullOrDestroyed(held.AssetObject));
         Assert.False(dropped.IsValid);
         var again = _package.LoadAssetAsync<Sprite>("icon");
         Complete(again);

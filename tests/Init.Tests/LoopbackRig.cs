@@ -10,15 +10,13 @@ namespace Novaro.Init.Tests;
 /// </summary>
 internal sealed class LoopbackRig : IDisposable
 {
-    public LoopbackRig(Action<AppConfig>? configure = null)
+    public LoopbackRig(Action<AppConfig>? configure = null, Action<DevServerOptions>? server = null)
     {
         Directory.CreateDirectory(Content);
+        var options = new DevServerOptions { ContentFolder = Content, KeysFolder = System.IO.Path.Combine(Root, "keys") };
+        server?.Invoke(options);
         // Started before the engine, off this thread: nothing of it may wait for a frame drain.
-        Server = Task.Run(() => DevServer.DevServer.StartAsync(new DevServerOptions
-        {
-            ContentFolder = Content,
-            KeysFolder = System.IO.Path.Combine(Root, "keys"),
-        })).GetAwaiter().GetResult();
+        Server = Task.Run(() => DevServer.DevServer.StartAsync(options)).GetAwaiter().GetResult();
         Config = new AppConfig
         {
             channelName = "Default",
@@ -53,6 +51,16 @@ internal sealed class LoopbackRig : IDisposable
     public IReadOnlyList<string> Errors => Console.Entries.Where(e => e.Kind is ConsoleEntryKind.Error or ConsoleEntryKind.Exception).Select(e => e.Message).ToArray();
 
     public IReadOnlyList<string> Logs => Console.Entries.Select(e => e.Message).ToArray();
+
+    /// <summary>An address on 127.0.0.1 where nothing listens (a port just closed).</summary>
+    public static string ClosedAddress()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return $"http://127.0.0.1:{port}";
+    }
 
     /// <summary>Steps frames until <paramref name="task"/> ends, waiting (bounded) between frames for network activity.</summary>
     public async Task<T> Run<T>(Task<T> task, int maxFrames = 5000)

@@ -27,17 +27,9 @@ public sealed class HttpServerTests : IDisposable
         },
     };
 
-    /// <summary>Steps frames until <paramref name="task"/> ends, waiting (bounded) for network activity between frames
-    /// so the frames do not outrun the loopback transfer.</summary>
     private async Task<T> Run<T>(Task<T> task)
     {
-        await _host.Host.RunUntil(() =>
-        {
-            if (task.IsCompleted)
-                return true;
-            _host.Engine.WebRequests.WaitForActivity(TimeSpan.FromMilliseconds(20));
-            return false;
-        }, 2000);
+        _host.Pump(() => task.IsCompleted);
         return await task;
     }
 
@@ -122,13 +114,7 @@ public sealed class HttpServerTests : IDisposable
         HttpServer.TimeoutSeconds = 1;
         using var console = EngineConsole.Capture();
         var task = HttpServer.OnGet<VersionConfig>(Url(server, "/slow?k=v"));
-        await _host.Host.RunUntil(() =>
-        {
-            if (server.Requests.Count == 1 || task.IsCompleted)
-                return true;
-            _host.Engine.WebRequests.WaitForActivity(TimeSpan.FromMilliseconds(20));
-            return false;
-        }, 500);
+        _host.Pump(() => server.Requests.Count == 1 || task.IsCompleted);
         // One second of frames at the headless step, and a few more for the poll to see it.
         _host.Step(70);
         Assert.True(task.IsCompleted);

@@ -15,10 +15,10 @@ public sealed class AssetHandle : ProviderHandle
     }
 
     /// <summary>The asset once loaded; null before, after a failure and once released.</summary>
-    public AssetObject? AssetObject => IsValid && Status == OperationStatus.Succeeded ? Provider.Asset : null;
+    public object? AssetObject => IsValid && Status == OperationStatus.Succeeded ? Provider.Asset : null;
 
     /// <summary>The asset as <typeparamref name="T"/>, or null.</summary>
-    public T? GetAssetObject<T>() where T : AssetObject => AssetObject as T;
+    public T? GetAssetObject<T>() where T : class => AssetObject as T;
 
     /// <summary>An instance of the loaded template (see <see cref="SceneObjectTemplate.Instantiate"/>).</summary>
     /// <exception cref="InvalidOperationException">The handle holds no loaded template.</exception>

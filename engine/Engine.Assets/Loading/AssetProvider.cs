@@ -1,5 +1,6 @@
 using Novaro.Engine.Assets.Format;
 using Novaro.Engine.Assets.Templates;
+using Novaro.Engine.Graphics;
 
 namespace Novaro.Engine.Assets.Loading;
 
@@ -36,7 +37,7 @@ internal sealed class AssetProvider : AssetOperation
 
     public int ReferenceCount { get; private set; }
 
-    public AssetObject? Asset { get; private set; }
+    public object? Asset { get; private set; }
 
     public bool IsUnloaded { get; private set; }
 
@@ -60,7 +61,7 @@ internal sealed class AssetProvider : AssetOperation
             var asset = BuildSync();
             if (IsDone)
             {
-                asset.MarkDestroyed();
+                AssetObjects.Destroy(asset);
                 return;
             }
             Asset = asset;
@@ -80,7 +81,7 @@ internal sealed class AssetProvider : AssetOperation
         if (IsUnloaded)
             return;
         IsUnloaded = true;
-        Asset?.MarkDestroyed();
+        AssetObjects.Destroy(Asset);
         foreach (var dependency in _dependencies)
             dependency.Release();
         _dependencies.Clear();
@@ -94,7 +95,7 @@ internal sealed class AssetProvider : AssetOperation
             if (IsDone || IsUnloaded)
             {
                 // A synchronous load finished first, or the package let go meanwhile.
-                asset.MarkDestroyed();
+                AssetObjects.Destroy(asset);
                 return;
             }
             Asset = asset;
@@ -116,7 +117,7 @@ internal sealed class AssetProvider : AssetOperation
         return _package.BundleOf(Info!);
     }
 
-    private async Task<AssetObject> BuildAsync()
+    private async Task<object> BuildAsync()
     {
         var bundle = Prepare();
         await _package.EnsureLocalAsync(bundle);
@@ -125,7 +126,7 @@ internal sealed class AssetProvider : AssetOperation
         {
             var texture = Depend(_package.LoadInternal(info.Path, typeof(Texture), _chain, sync: false));
             await AwaitDependency(texture);
-            return Sprite.FromTexture((Texture)texture.AssetObject!);
+            return Sprite.Whole((Texture)texture.AssetObject!, NameOf(info));
         }
         if (Type == typeof(SceneObjectTemplate))
         {
@@ -141,7 +142,7 @@ internal sealed class AssetProvider : AssetOperation
         return await Task.Run(() => Decode(info, _package.ReadAssetBytes(info)));
     }
 
-    private AssetObject BuildSync()
+    private object BuildSync()
     {
         var bundle = Prepare();
         if (_package.Storage.NeedsDownload(bundle))
@@ -151,7 +152,7 @@ internal sealed class AssetProvider : AssetOperation
         {
             var texture = Depend(_package.LoadInternal(info.Path, typeof(Texture), _chain, sync: true));
             CheckDependency(texture);
-            return Sprite.FromTexture((Texture)texture.AssetObject!);
+            return Sprite.Whole((Texture)texture.AssetObject!, NameOf(info));
         }
         if (Type == typeof(SceneObjectTemplate))
         {
@@ -203,7 +204,7 @@ internal sealed class AssetProvider : AssetOperation
 
     internal static string NameOf(ManifestAsset info) => AssetNames.Stem(info.Path);
 
-    private AssetObject Decode(ManifestAsset info, byte[] bytes)
+    private object Decode(ManifestAsset info, byte[] bytes)
     {
         var name = NameOf(info);
         if (Type == typeof(TextAsset))
@@ -213,7 +214,16 @@ internal sealed class AssetProvider : AssetOperation
         if (Type == typeof(JsonAsset))
             return JsonAsset.Parse(name, bytes);
         if (Type == typeof(Texture))
-            return Texture.FromEncoded(name, bytes);
+        {
+            try
+            {
+                return Texture.FromEncoded(bytes, name);
+            }
+            catch (FormatException e)
+            {
+                throw new InvalidDataException($"image \"{Location}\" cannot be read: {e.Message}", e);
+            }
+        }
         if (Type == typeof(AudioClip))
             return AudioClip.FromEncoded(name, bytes);
         throw new NotSupportedException($"asset \"{Location}\" cannot be loaded as {Type.Name}");

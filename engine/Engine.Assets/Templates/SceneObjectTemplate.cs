@@ -32,7 +32,7 @@ namespace Novaro.Engine.Assets.Templates;
 public sealed class SceneObjectTemplate : AssetObject
 {
     private readonly List<NodeSpec> _roots;
-    private readonly Dictionary<(string Location, Type Type), AssetObject?> _assets = [];
+    private readonly Dictionary<(string Location, Type Type), object?> _assets = [];
     private readonly long _size;
 
     private SceneObjectTemplate(string name, List<NodeSpec> roots, List<(string, Type)> assetReferences, long size) : base(name)
@@ -58,7 +58,7 @@ public sealed class SceneObjectTemplate : AssetObject
     }
 
     /// <summary>Supplies the asset a reference names (the package does this before handing the template out).</summary>
-    public void BindAsset(string location, Type type, AssetObject? asset) => _assets[(location, type)] = asset;
+    public void BindAsset(string location, Type type, object? asset) => _assets[(location, type)] = asset;
 
     /// <summary>
     /// Makes an instance of the first root under <paramref name="parent"/> (a new root when null). With

@@ -164,7 +164,7 @@ internal sealed class TemplateReader
             isList = true;
         }
         var isReference = typeof(SceneObject).IsAssignableFrom(elementType) || typeof(Component).IsAssignableFrom(elementType);
-        var isAsset = typeof(AssetObject).IsAssignableFrom(elementType);
+        var isAsset = AssetObjects.IsAssetType(elementType);
         if (!isReference && !isAsset)
         {
             var field = new FieldSpec { Member = member, MemberType = memberType, ElementType = memberType, Kind = FieldKind.Value };

@@ -1,4 +1,4 @@
-using Novaro.Engine.Assets;
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Rendering;
 using Novaro.Engine.Scene;
 

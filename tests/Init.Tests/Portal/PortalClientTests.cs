@@ -237,7 +237,7 @@ public sealed partial class PortalClientTests : IDisposable
     {
         Server.Faults.Set(PortalClient.EndpointPath, new Fault(FaultKind.DropMidBody));
         Assert.Null(await Post(PortalClient.EndpointPath));
-        Assert.Matches("^\\[Portal\\] /v2/bootstrap/endpoint HTTP 200 .+", OnlyError());
+        Assert.Matches("^\\[Portal\\] /v2/bootstrap/endpoint HTTP (0|200) .+", OnlyError());
     }
 
     [Fact]

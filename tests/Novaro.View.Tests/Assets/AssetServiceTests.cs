@@ -1,3 +1,4 @@
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Assets;
 using Novaro.Engine.Scene;
 using Novaro.Tests;
@@ -40,7 +41,7 @@ public sealed class AssetServiceTests : FramedTest
         Assert.Empty(byPath);
         Assert.True(_assets._loadedAssetsGroup.TryGetValue(2, Icon, out _));
         Assert.Same(sprite, other);
-        Assert.False(sprite!.IsDestroyed);
+        Assert.False(AssetObjects.IsNullOrDestroyed(sprite));
     }
 
     [Fact]

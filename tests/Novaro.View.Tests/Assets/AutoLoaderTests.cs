@@ -1,3 +1,4 @@
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Assets;
 using Novaro.Tests;
 

@@ -75,7 +75,7 @@ public sealed partial class AssetPackageComponent : Entity
     /// </summary>
     /// <exception cref="Exception">The facade's failure when the load fails; nothing is filed then.</exception>
     public async Task<T?> LoadAsset<T>(int groupID, string path, IProgress<float>? progress = null, int packageIndex = 0)
-        where T : AssetObject
+        where T : class
     {
         path = Redirect(path ?? string.Empty);
         if (path.Length == 0)

@@ -1,4 +1,3 @@
-using Novaro.Engine.Assets;
 using Novaro.Engine.Assets.Templates;
 using Novaro.Engine.Scene;
 
@@ -17,14 +16,14 @@ public static class AutoLoaderComponentSystem
     }
 
     public static Task<T?> InternalLoadAsset<T>(this Entity entity, string path, IProgress<float>? progress = null, int package_index = 0)
-        where T : AssetObject =>
+        where T : class =>
         _DoLoadAsset<T>(_GetOrAdd(entity), path, progress, package_index);
 
     public static Task<SceneObjectTemplate?> InternalPreloadSceneObject(this Entity entity, string path, IProgress<float>? progress = null, int package_index = 0) =>
         Service.PreloadSceneObjectAsset(_GetOrAdd(entity).GetHashCode(), path, progress, package_index);
 
     public static Task<T?> _DoLoadAsset<T>(AutoLoaderComponent loader, string path, IProgress<float>? progress = null, int package_index = 0)
-        where T : AssetObject
+        where T : class
     {
         ArgumentNullException.ThrowIfNull(loader);
         return Service.LoadAsset<T>(loader.GetHashCode(), path, progress, package_index);

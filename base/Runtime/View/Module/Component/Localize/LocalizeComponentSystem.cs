@@ -1,4 +1,5 @@
 using Novaro.Engine.Assets;
+using Novaro.Engine.Graphics;
 
 namespace Novaro;
 
@@ -22,7 +23,7 @@ public static class LocalizeComponentSystem
     }
 
     /// <summary>Null at once, loading nothing, when the key has no text; otherwise the load's answer (its failure propagates).</summary>
-    private static Task<T?> Get<T>(LocalizeComponent self, int hash, string key) where T : AssetObject
+    private static Task<T?> Get<T>(LocalizeComponent self, int hash, string key) where T : class
     {
         ArgumentNullException.ThrowIfNull(self);
         if (self.current is not { } table || !table.TryGetValue(key, out var location))
