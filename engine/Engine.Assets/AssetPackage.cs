@@ -364,7 +364,7 @@ public sealed class AssetPackage
                 }
                 finally
                 {
-                    progress.Cancellation.Dispose();
+                    progress.Dispose();
                 }
             }
             throw failure!;
