@@ -28,6 +28,9 @@ public static class Program
     /// <summary>The data folder cannot be made or used (a regular file in its place, no permission).</summary>
     public const int ExitDataFolderUnusable = 4;
 
+    /// <summary>The screenshot asked for was not written (the window closed first, or writing it failed).</summary>
+    public const int ExitScreenshotNotWritten = 5;
+
     /// <summary>The scenes <c>--scene</c> can start: the boot screen (the default) and the UI gallery.</summary>
     public static readonly IReadOnlyList<string> Scenes = ["boot", "gallery"];
 
@@ -40,9 +43,15 @@ public static class Program
         {
             settings = EngineSettings.FromEnvironment(args);
         }
-        catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+        catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(EngineSettings.Usage);
+            return ExitBadArguments;
+        }
+        if (!settings.Headless && settings.ScreenshotProblem() is { } screenshotProblem)
+        {
+            Console.Error.WriteLine("[App] " + screenshotProblem);
             return ExitBadArguments;
         }
         if (settings.Scene is { } scene && !Scenes.Contains(scene))
@@ -98,6 +107,11 @@ public static class Program
             using var signals = StopSignals.Install(host.Context);
             using var firstScene = CreateScene(settings, host.Context);
             host.Run();
+        }
+        if (settings.ScreenshotPath is { } screenshot && !host.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"[App] the screenshot \"{screenshot}\" was not written");
+            return ExitScreenshotNotWritten;
         }
         return ExitClean;
     }

@@ -57,6 +57,12 @@ public sealed class SystemInfo
     /// <summary>The operating system's description, such as "Linux 6.8.0-45-generic #45-Ubuntu SMP ...".</summary>
     public string OperatingSystemName => RuntimeInformation.OSDescription;
 
+    public OperatingSystemFamily OperatingSystemFamily =>
+        OperatingSystem.IsWindows() ? OperatingSystemFamily.Windows
+        : OperatingSystem.IsMacOS() ? OperatingSystemFamily.MacOSX
+        : OperatingSystem.IsLinux() ? OperatingSystemFamily.Linux
+        : OperatingSystemFamily.Other;
+
     public int ProcessorCount => Environment.ProcessorCount;
 
     /// <summary>Called by the window host once it knows the graphics device.</summary>
