@@ -1,3 +1,4 @@
+using Novaro.App.Gallery;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Host.Raylib;
 using Novaro.Engine.Hosting;
@@ -27,6 +28,12 @@ public static class Program
     /// <summary>The data folder cannot be made or used (a regular file in its place, no permission).</summary>
     public const int ExitDataFolderUnusable = 4;
 
+    /// <summary>The screenshot asked for was not written (the window closed first, or writing it failed).</summary>
+    public const int ExitScreenshotNotWritten = 5;
+
+    /// <summary>The scenes <c>--scene</c> can start: the boot screen (the default) and the UI gallery.</summary>
+    public static readonly IReadOnlyList<string> Scenes = ["boot", "gallery"];
+
     public static int Main(string[] args)
     {
         // Before anything can log: the framework's messages reach the engine console from the first one.
@@ -36,9 +43,20 @@ public static class Program
         {
             settings = EngineSettings.FromEnvironment(args);
         }
-        catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+        catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(EngineSettings.Usage);
+            return ExitBadArguments;
+        }
+        if (!settings.Headless && settings.ScreenshotProblem() is { } screenshotProblem)
+        {
+            Console.Error.WriteLine("[App] " + screenshotProblem);
+            return ExitBadArguments;
+        }
+        if (settings.Scene is { } scene && !Scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"unknown scene '{scene}'; known scenes: {string.Join(", ", Scenes)}");
             return ExitBadArguments;
         }
 
@@ -67,7 +85,7 @@ public static class Program
         using var signals = StopSignals.Install(host.Context);
         if (settings.ScreenshotPath is not null)
             EngineConsole.Warning("[App] a screenshot needs a window; --screenshot is ignored with --headless");
-        using var firstScene = FirstScene.Create(host.Context);
+        using var firstScene = CreateScene(settings, host.Context);
         host.Run();
         return ExitClean;
     }
@@ -87,9 +105,17 @@ public static class Program
         using (host)
         {
             using var signals = StopSignals.Install(host.Context);
-            using var firstScene = FirstScene.Create(host.Context);
+            using var firstScene = CreateScene(settings, host.Context);
             host.Run();
+        }
+        if (settings.ScreenshotPath is { } screenshot && !host.ScreenshotWritten)
+        {
+            Console.Error.WriteLine($"[App] the screenshot \"{screenshot}\" was not written");
+            return ExitScreenshotNotWritten;
         }
         return ExitClean;
     }
+
+    private static IDisposable CreateScene(EngineSettings settings, EngineContext context) =>
+        settings.Scene == "gallery" ? GalleryScene.Create(context) : FirstScene.Create(context);
 }

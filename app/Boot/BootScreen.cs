@@ -8,12 +8,19 @@ namespace Novaro.App.Boot;
 
 /// <summary>
 /// The first thing on screen: a dark background, the title and a progress bar with a status line, drawn
-/// through the frame's draw list while the behaviour is enabled. Until boot work reports progress, the bar
-/// fills by itself over <see cref="AutoFillSeconds"/> of unscaled time.
+/// through the frame's draw list while the behaviour is enabled. Until boot work reports its progress
+/// (<see cref="Progress"/>), the bar is indeterminate: a block sweeps across it and back every
+/// <see cref="SweepSeconds"/> of unscaled time, and the status line shows no percentage.
 /// </summary>
 public sealed class BootScreen : Behaviour
 {
     public const string Title = "Novaro";
+
+    /// <summary>Seconds the indeterminate block takes to cross the bar and come back.</summary>
+    public const double SweepSeconds = 2.0;
+
+    /// <summary>Width of the indeterminate block, as a fraction of the bar.</summary>
+    public const float SweepBlock = 0.25f;
 
     public static readonly ColorRgba Background = new(18, 22, 31);
     public static readonly ColorRgba TitleColor = new(236, 240, 247);
@@ -21,24 +28,21 @@ public sealed class BootScreen : Behaviour
     public static readonly ColorRgba BarFill = new(79, 163, 255);
 
     private IDisposable? _drawer;
-    private float _progress;
+    private float? _progress;
 
     // The status line is formatted again only when it changes, so a settled boot screen allocates nothing per frame.
     private string? _statusLine;
     private string? _statusLineText;
-    private float _statusLineProgress;
+    private float? _statusLineProgress;
 
-    /// <summary>Seconds the bar takes to fill on its own; 0 leaves the bar to <see cref="Progress"/>.</summary>
-    public double AutoFillSeconds { get; set; } = 3;
-
-    /// <summary>Fraction of the bar filled, 0 to 1.</summary>
-    public float Progress
+    /// <summary>Fraction of the work done, 0 to 1, as boot reports it; null (the start) shows the indeterminate bar.</summary>
+    public float? Progress
     {
         get => _progress;
-        set => _progress = Math.Clamp(value, 0, 1);
+        set => _progress = value is { } p ? Math.Clamp(p, 0, 1) : null;
     }
 
-    /// <summary>The line under the bar; the percentage follows it.</summary>
+    /// <summary>The line under the bar; with a reported <see cref="Progress"/> the percentage follows it.</summary>
     public string Status { get; set; } = "正在加载 Loading";
 
     protected override void OnEnabled() =>
@@ -50,10 +54,12 @@ public sealed class BootScreen : Behaviour
         _drawer = null;
     }
 
-    protected override void OnUpdate()
+    /// <summary>Where the indeterminate block starts, as a fraction of the bar, at <paramref name="seconds"/> of unscaled time.</summary>
+    public static float SweepPosition(double seconds)
     {
-        if (AutoFillSeconds > 0)
-            Progress += (float)(EngineContext.Current.Loop.Clock.UnscaledDeltaTime / AutoFillSeconds);
+        var phase = seconds / SweepSeconds % 1.0;
+        var there = phase < 0.5 ? phase * 2 : 2 - phase * 2;
+        return (float)there * (1 - SweepBlock);
     }
 
     private void Draw(DrawList draw)
@@ -69,7 +75,16 @@ public sealed class BootScreen : Behaviour
         var inset = MathF.Max(2, bar.Height / 4);
         var fill = bar;
         fill.Inflate(-inset, -inset);
-        fill.Width *= _progress;
+        if (_progress is { } progress)
+        {
+            fill.Width *= progress;
+        }
+        else
+        {
+            var track = fill.Width;
+            fill.X += track * SweepPosition(EngineContext.Current.Loop.Clock.UnscaledTime);
+            fill.Width = track * SweepBlock;
+        }
         if (fill.Width > 0)
             draw.FillRectangle(fill, BarFill);
         draw.OutlineRectangle(bar, BarFrame, thickness: MathF.Max(1, inset / 2));
@@ -84,7 +99,7 @@ public sealed class BootScreen : Behaviour
     {
         if (_statusLine is null || !ReferenceEquals(_statusLineText, Status) || _statusLineProgress != _progress)
         {
-            _statusLine = string.Create(CultureInfo.InvariantCulture, $"{Status} {_progress * 100:0}%");
+            _statusLine = _progress is { } p ? string.Create(CultureInfo.InvariantCulture, $"{Status} {p * 100:0}%") : Status;
             _statusLineText = Status;
             _statusLineProgress = _progress;
         }

@@ -76,14 +76,15 @@ public sealed class BenchAskHandler : AInvokeHandler<BenchAsk, int>
 
 /// <summary>
 /// Publishing to ten synchronously completing handlers against calling the same ten handlers' work
-/// directly (each call answers a task, whose completion is tested, as a publish must); invoking a handler
+/// directly: a virtual call on each of ten objects of ten classes, whose answered task is tested, as a
+/// publish must; invoking a handler
 /// against calling a delegate. Every operation is looped, so neither side sits at the empty-method floor.
 /// </summary>
 public class EntityEventBenchmarks
 {
     private const int Loops = 100;
 
-    private readonly BenchDirectHandler[] _direct = new BenchDirectHandler[10];
+    private readonly BenchDirectHandler[] _direct = BenchDirectHandler.MakeTen();
     private readonly Func<BenchAsk, int> _delegate = a => a.value + 1;
 
     [GlobalSetup]
@@ -97,8 +98,6 @@ public class EntityEventBenchmarks
         if (handlers.Length != 11)
             throw new InvalidOperationException($"expected ten event handlers and one invoke handler, found {handlers.Length}");
         Game.EventSystem.Add(new CodeModule("Bench", handlers));
-        for (var i = 0; i < _direct.Length; i++)
-            _direct[i] = new BenchDirectHandler();
     }
 
     [GlobalCleanup]
@@ -158,12 +157,41 @@ public class EntityEventBenchmarks
     }
 }
 
-/// <summary>The reference's stand-in for a handler: the same work as <see cref="BenchHandlerBase"/>, called directly.</summary>
-public sealed class BenchDirectHandler
+/// <summary>
+/// The reference's stand-in for a handler: the same work as <see cref="BenchHandlerBase"/>, called
+/// directly through its base, on ten objects of ten classes as the registry holds them.
+/// </summary>
+public abstract class BenchDirectHandler
 {
-    public Task Run(BenchEvent a)
+    public static BenchDirectHandler[] MakeTen() =>
+    [
+        new Direct0(), new Direct1(), new Direct2(), new Direct3(), new Direct4(),
+        new Direct5(), new Direct6(), new Direct7(), new Direct8(), new Direct9(),
+    ];
+
+    public virtual Task Run(BenchEvent a)
     {
         BenchSink.total += a.value;
         return Task.CompletedTask;
     }
+
+    private sealed class Direct0 : BenchDirectHandler;
+
+    private sealed class Direct1 : BenchDirectHandler;
+
+    private sealed class Direct2 : BenchDirectHandler;
+
+    private sealed class Direct3 : BenchDirectHandler;
+
+    private sealed class Direct4 : BenchDirectHandler;
+
+    private sealed class Direct5 : BenchDirectHandler;
+
+    private sealed class Direct6 : BenchDirectHandler;
+
+    private sealed class Direct7 : BenchDirectHandler;
+
+    private sealed class Direct8 : BenchDirectHandler;
+
+    private sealed class Direct9 : BenchDirectHandler;
 }

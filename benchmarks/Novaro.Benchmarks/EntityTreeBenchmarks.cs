@@ -81,6 +81,7 @@ public class EntityTreeBenchmarks
 
     public static BenchNode Build(Scene root, bool isFromPool)
     {
+        NextSecond();
         var holder = root.AddChild<BenchNode>(isFromPool);
         for (var i = 0; i < Count; i++)
             holder.AddChild<BenchNode>(isFromPool);
@@ -89,11 +90,19 @@ public class EntityTreeBenchmarks
 
     public static HandTree.Node HandBuild(HandTree tree, bool pooled)
     {
+        NextSecond();
         var holder = tree.AddChild(tree.Root, pooled);
         for (var i = 0; i < Count; i++)
             tree.AddChild(holder, pooled);
         return holder;
     }
+
+    /// <summary>
+    /// Each tree is built a second after the last, as frames would build it: ids are stamped with the frame
+    /// time, and thousands of trees within one second would pass the per-second id limits and measure the
+    /// overflow log instead of the tree.
+    /// </summary>
+    private static void NextSecond() => TimeInfo.Instance.FrameTime += 1000;
 
     private static int Cycle(Scene root, bool isFromPool)
     {

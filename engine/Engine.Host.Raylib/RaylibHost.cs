@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
 
     private readonly FontAtlas _font;
     private readonly DrawListPainter _painter;
+    private readonly RaylibAudioBackend _audio;
     private int _appliedFrameRate;
     private bool _focused = true;
     private bool _minimized;
@@ -69,6 +70,8 @@ public sealed class RaylibHost : IDisposable
         }
         _font = font;
         _painter = new DrawListPainter(font);
+        _audio = new RaylibAudioBackend(context.Loop.Clock);
+        Audio.AudioOutput.Of(context).Backend = _audio;
         Context = context;
     }
 
@@ -79,6 +82,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>True once the screenshot asked for by <see cref="EngineSettings.ScreenshotPath"/> was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
 
     /// <summary>Runs frames until the loop ends (see remarks); answers the frames run. Main thread only.</summary>
     public int Run()
@@ -126,6 +132,8 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
+            // After the engine, whose shut-down stops every audio source, and before the window.
+            _audio.Dispose();
             _painter.Dispose();
             _font.Dispose();
             CloseWindow();
@@ -200,7 +208,7 @@ public sealed class RaylibHost : IDisposable
         ClearBackground(Color.Black);
         _painter.Present();
         if (screenshotPath is not null)
-            SaveScreen(screenshotPath);
+            ScreenshotWritten = SaveScreen(screenshotPath);
         EndDrawing();
     }
 
@@ -209,23 +217,37 @@ public sealed class RaylibHost : IDisposable
     /// writes beside the working directory under a name of its own, so the pixels are read and exported here,
     /// before the buffers swap.
     /// </summary>
-    private static void SaveScreen(string path)
+    /// <returns>Whether the file was written. The path was checked before the run
+    /// (<see cref="EngineSettings.ScreenshotProblem"/>); what still goes wrong is logged as an error.</returns>
+    private static bool SaveScreen(string path)
     {
-        var fullPath = Path.GetFullPath(path);
-        if (!fullPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        string fullPath;
+        try
         {
-            EngineConsole.Error($"[Screenshot] '{path}' does not end in .png; nothing written");
-            return;
+            fullPath = Path.GetFullPath(path);
+            if (!fullPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                EngineConsole.Error($"[Screenshot] '{path}' does not end in .png; nothing written");
+                return false;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineConsole.Error($"[Screenshot] '{path}' cannot be written: {ex.Message}");
+            return false;
+        }
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         try
         {
-            if (ExportImage(image, fullPath))
+            if (ExportImage(image, fullPath) && File.Exists(fullPath))
+            {
                 EngineConsole.Log($"[Screenshot] saved {fullPath}");
-            else
-                EngineConsole.Error($"[Screenshot] writing {fullPath} failed");
+                return true;
+            }
+            EngineConsole.Error($"[Screenshot] writing {fullPath} failed");
+            return false;
         }
         finally
         {

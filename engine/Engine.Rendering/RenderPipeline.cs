@@ -2,12 +2,13 @@ using System.Numerics;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Graphics;
 using Novaro.Engine.Hosting;
+using Novaro.Engine.Loop;
 
 namespace Novaro.Engine.Rendering;
 
 /// <summary>
 /// The engine's camera renderer, one per engine (<see cref="Current"/>). Each frame, in the render stage at
-/// <see cref="DrawOrder"/>, it renders every enabled base camera in ascending depth, each followed by its
+/// <see cref="StepOrder.CameraRender"/>, it renders every enabled base camera in ascending depth, each followed by its
 /// stack of overlay cameras in ascending depth, then the overlay content of the <see cref="ICameraDrawer"/>s.
 /// </summary>
 /// <remarks>
@@ -22,9 +23,6 @@ namespace Novaro.Engine.Rendering;
 /// </remarks>
 public sealed class RenderPipeline
 {
-    /// <summary>Order of the camera render within the render stage (<see cref="Loop.FrameStage.PostLateUpdate"/>).</summary>
-    public const int DrawOrder = -100;
-
     private readonly EngineContext _engine;
     private readonly List<Camera> _cameras = [];
     private readonly List<Camera> _ordered = [];
@@ -45,7 +43,7 @@ public sealed class RenderPipeline
         _context = new RenderContext(this);
         _sprites = new SpriteDrawer();
         _drawers.Add(_sprites);
-        engine.Rendering.AddDrawer("render.cameras", Render, DrawOrder);
+        engine.Rendering.AddDrawer("render.cameras", Render, StepOrder.CameraRender);
     }
 
     /// <summary>The running engine's pipeline, made on first use.</summary>
@@ -188,12 +186,13 @@ public sealed class RenderPipeline
             }
             RenderCamera(camera, target, isBase: true);
             _stack.Clear();
-            foreach (var overlay in camera.Stack)
-                if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
+            var stack = camera.Stack;
+            for (var s = 0; s < stack.Count; s++)
+                if (stack[s] is { IsActiveAndEnabled: true, RenderType: CameraRenderType.Overlay } overlay)
                     _stack.Add(overlay);
             SortByDepth(_stack);
-            for (var s = 0; s < _stack.Count; s++)
-                RenderCamera(_stack[s], target, isBase: false);
+            for (var o = 0; o < _stack.Count; o++)
+                RenderCamera(_stack[o], target, isBase: false);
         }
         _context.BeginCamera(null);
         for (var d = 0; d < _drawers.Count; d++)

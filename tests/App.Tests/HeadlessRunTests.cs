@@ -26,14 +26,39 @@ public sealed class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData(new[] { "--frames" }, 2, "--frames needs a value")]
-    [InlineData(new[] { "--frames", "-1" }, 2, "--frames takes a number of at least 0")]
-    [InlineData(new[] { "--headless", "--frames", "1", "--screenshot", "x.png" }, 0, "--screenshot is ignored with --headless")]
-    public void Arguments_the_app_cannot_honour_are_reported(string[] args, int exitCode, string message)
+    [InlineData(new[] { "--frames" }, "--frames needs a value (--frames N)")]
+    [InlineData(new[] { "--frames", "-1" }, "--frames takes a number of at least 0")]
+    [InlineData(new[] { "--frame", "10" }, "unknown switch \"--frame\"")]
+    [InlineData(new[] { "--headles" }, "unknown switch \"--headles\"")]
+    [InlineData(new[] { "--data", "--headless" }, "--data needs a value (--data DIR)")]
+    [InlineData(new[] { "--data", "" }, "--data needs a value that is not empty (--data DIR)")]
+    public void A_bad_command_line_exits_2_with_the_error_and_a_usage_line(string[] args, string message)
     {
         var result = AppProcess.Run(args);
-        Assert.Equal(exitCode, result.ExitCode);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal([message, Novaro.Engine.Hosting.EngineSettings.Usage], result.Errors.TrimEnd().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("", "--screenshot needs a value that is not empty")]
+    [InlineData("shot.bmp", "must end in .png")]
+    [InlineData("Novaro.App.dll/shot.png", "which is a file")]
+    public void A_screenshot_that_cannot_be_written_is_refused_before_the_run(string path, string message)
+    {
+        var result = AppProcess.Run(["--frames", "1", "--screenshot=" + path]);
+
+        Assert.Equal(2, result.ExitCode);
         Assert.Contains(message, result.Errors);
+        Assert.DoesNotContain("   at ", result.Errors);
+    }
+
+    [Fact]
+    public void A_screenshot_is_ignored_with_a_warning_when_headless()
+    {
+        var result = AppProcess.Run(["--headless", "--frames", "1", "--screenshot", "x.png"]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("--screenshot is ignored with --headless", result.Errors);
     }
 
     [Fact]

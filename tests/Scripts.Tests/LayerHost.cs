@@ -26,6 +26,27 @@ internal sealed class LayerHost : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds. Loads and transfers run on pool threads while the frames
+    /// run, so between frames it waits (bounded) for network activity and yields the thread; the bound is on frames.
+    /// </summary>
+    public void Pump(Func<bool> condition, int maxFrames = 200_000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? name = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return;
+            Host.Step();
+            if (!condition())
+            {
+                Engine.WebRequests.WaitForActivity(TimeSpan.FromMilliseconds(1));
+                Thread.Yield();
+            }
+        }
+        throw new TimeoutException($"'{name}' did not hold within {maxFrames} frames");
+    }
+
     public void Dispose()
     {
         using (EngineConsole.Capture())

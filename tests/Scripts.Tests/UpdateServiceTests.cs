@@ -147,3 +147,37 @@ namespace Corvane.Tests
         }
     }
 }
+
+namespace Corvane.Tests
+{
+    public sealed class DecryptionServiceTests
+    {
+        public static TheoryData<GameUpdate.BundleStreamDecryption> Services => [new GameUpdate.FileOffsetDecryption(), new GameUpdate.FileStreamDecryption()];
+
+        [Theory]
+        [MemberData(nameof(Services))]
+        public void Both_services_skip_32_bytes_and_read_through_an_unscrambling_stream(GameUpdate.BundleStreamDecryption service)
+        {
+            var path = Path.GetTempFileName();
+            try
+            {
+                var plain = new byte[] { 1, 2, 3, 4 };
+                var stored = (byte[])plain.Clone();
+                GameUpdate.BundleStream.Unscramble(stored);
+                File.WriteAllBytes(path, stored);
+                var info = new Novaro.Engine.Assets.DecryptFileInfo("b", path);
+                Assert.Equal(32, service.LoadFromFileOffset(info));
+                Assert.Equal(1024, service.GetManagedReadBufferSize());
+                Assert.Throws<NotImplementedException>(() => service.LoadFromMemory(info));
+                using var stream = service.LoadFromStream(info);
+                var read = new byte[4];
+                stream.ReadExactly(read);
+                Assert.Equal(plain, read);
+            }
+            finally
+            {
+                File.Delete(path);
+            }
+        }
+    }
+}

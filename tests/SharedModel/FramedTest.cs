@@ -34,21 +34,43 @@ public abstract class FramedTest : IDisposable
 
     protected GameLoopDriver Driver { get; }
 
+    /// <summary>
+    /// Captures the engine console until disposed, for a test that expects errors: without it the headless
+    /// host fails the frame in which an error is reported.
+    /// </summary>
+    protected static Novaro.Engine.Diagnostics.ConsoleCapture ExpectConsoleErrors() => Novaro.Engine.Diagnostics.EngineConsole.Capture();
+
     /// <summary>Registers <paramref name="types"/>, in this order, as the module "Tests".</summary>
     protected static void Register(params Type[] types) => EventSystem.Instance.Add(new CodeModule("Tests", types));
 
-    /// <summary>Steps frames until the task has ended (at most <paramref name="maxFrames"/>), then answers it.</summary>
-    protected async Task<T> Run<T>(Task<T> task, int maxFrames = 100)
+    /// <summary>
+    /// Steps frames until the task has ended (at most <paramref name="maxFrames"/>), then answers it. Asset
+    /// reads run on pool threads while the frames run, so the loop lets them in now and then; the bound is
+    /// on frames, never a wait on the clock.
+    /// </summary>
+    protected async Task<T> Run<T>(Task<T> task, int maxFrames = 200_000)
     {
-        await Host.RunUntil(() => task.IsCompleted, maxFrames);
+        StepUntil(task, maxFrames);
         return await task;
     }
 
     /// <inheritdoc cref="Run{T}(Task{T}, int)"/>
-    protected async Task Run(Task task, int maxFrames = 100)
+    protected async Task Run(Task task, int maxFrames = 200_000)
     {
-        await Host.RunUntil(() => task.IsCompleted, maxFrames);
+        StepUntil(task, maxFrames);
         await task;
+    }
+
+    private void StepUntil(Task task, int maxFrames)
+    {
+        for (var i = 0; !task.IsCompleted; i++)
+        {
+            if (i == maxFrames)
+                throw new TimeoutException($"the task did not end within {maxFrames} frames");
+            Host.Step();
+            if ((i & 63) == 63)
+                Thread.Yield();
+        }
     }
 
     public virtual void Dispose()

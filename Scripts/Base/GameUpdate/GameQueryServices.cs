@@ -1,9 +1,10 @@
+using Novaro.Engine.Assets;
 using Novaro.Engine.Hosting;
 
 namespace GameUpdate;
 
 /// <summary>Answers the asset-package system's questions about built-in files. Nothing constructs it.</summary>
-public sealed class GameQueryServices
+public sealed class GameQueryServices : IBuildinQueryServices
 {
     /// <summary>When set, a built-in file also needs a matching CRC. Nothing sets it.</summary>
     public static bool CompareFileCRC;

@@ -1,3 +1,4 @@
+using Novaro.Engine.Assets;
 using Novaro.Engine.Hosting;
 
 namespace GameUpdate;
@@ -6,7 +7,7 @@ namespace GameUpdate;
 /// Remote addresses of the package files: the default and fallback hosts, with the package version as a folder once
 /// one is set. A "TestUpdatePackage.version" file in the data folder overrides the version. Nothing constructs it.
 /// </summary>
-public sealed class RemoteServices(string defaultHostServer, string fallbackHostServer)
+public sealed class RemoteServices(string defaultHostServer, string fallbackHostServer) : IRemoteServices
 {
     private readonly string _defaultHostServer = defaultHostServer;
     private readonly string _fallbackHostServer = fallbackHostServer;

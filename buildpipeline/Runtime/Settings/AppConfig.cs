@@ -60,6 +60,12 @@ public sealed class AppConfig
 
     public PaymentMode paymentMode;
 
+    /// <summary>
+    /// The Ed25519 public key that content manifests are signed for: Base64 of 32 bytes. A deployment setting
+    /// (the content builder prints it next to the private key it made); no key is built in.
+    /// </summary>
+    public string contentPublicKey = "";
+
     /// <summary>The gate certificate in PEM form. A deployment setting; no certificate is built in.</summary>
     public string gateCertPem = "";
 
@@ -130,6 +136,19 @@ public sealed class AppConfig
 
     public static string gateCertificatePem => appConfig.gateCertPem;
 
+    /// <summary>The decoded <see cref="contentPublicKey"/>; null when it is empty or not Base64 of 32 bytes.</summary>
+    public static byte[]? contentManifestKey
+    {
+        get
+        {
+            var text = appConfig.contentPublicKey;
+            if (string.IsNullOrWhiteSpace(text))
+                return null;
+            var bytes = new byte[32];
+            return Convert.TryFromBase64String(text.Trim(), bytes, out var written) && written == 32 ? bytes : null;
+        }
+    }
+
     public static PaymentMode currentPaymentMode => appConfig.paymentMode;
 
     public static bool useWebCashier => appConfig.paymentMode == PaymentMode.WebCashier;
@@ -192,6 +211,7 @@ public sealed class AppConfig
         portalPublicKey = other.portalPublicKey;
         paymentMode = other.paymentMode;
         gateCertPem = other.gateCertPem;
+        contentPublicKey = other.contentPublicKey;
 #pragma warning disable CS0618 // Copy keeps every field, the obsolete one included.
         apphttpServer = other.apphttpServer;
 #pragma warning restore CS0618

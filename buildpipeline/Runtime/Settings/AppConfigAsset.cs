@@ -6,7 +6,8 @@ namespace Novaro;
 
 /// <summary>
 /// The stored form of <see cref="AppConfig"/>: a JSON object with the settings' field names. Enumerations
-/// may be given by name or number; the version as "major.minor.patch" or as {"major", "miner", "patch"}.
+/// may be given by name or number, and a number must name a member (a number that names nothing is refused
+/// with the field's name); the version as "major.minor.patch" or as {"major", "miner", "patch"}.
 /// Unknown fields are ignored and no field names a type.
 /// </summary>
 internal sealed class AppConfigAsset
@@ -49,6 +50,8 @@ internal sealed class AppConfigAsset
 
     public string? gateCertPem { get; set; }
 
+    public string? contentPublicKey { get; set; }
+
     public string? apphttpServer { get; set; }
 
     public List<string>? cdnServer { get; set; }
@@ -70,7 +73,24 @@ internal sealed class AppConfigAsset
         }
         if (asset is null)
             throw new FormatException("[AppConfig] the settings asset holds null instead of an object");
+        asset.EnsureDefined();
         return asset.ToConfig();
+    }
+
+    /// <summary>Enumerations read as numbers are taken as they come; only members of the enumeration may stand.</summary>
+    private void EnsureDefined()
+    {
+        Defined(nameof(paymentMode), paymentMode);
+        Defined(nameof(defaultLang), defaultLang);
+        if (supportLanguages is not null)
+            for (var i = 0; i < supportLanguages.Count; i++)
+                Defined($"{nameof(supportLanguages)}[{i}]", (Language?)supportLanguages[i]);
+    }
+
+    private static void Defined<T>(string field, T? value) where T : struct, Enum
+    {
+        if (value is { } v && !Enum.IsDefined(v))
+            throw new FormatException($"[AppConfig] {field}: {Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)} names no {typeof(T).Name}");
     }
 
     private AppConfig ToConfig()
@@ -90,6 +110,7 @@ internal sealed class AppConfigAsset
         config.portalPublicKey = portalPublicKey ?? config.portalPublicKey;
         config.paymentMode = paymentMode ?? config.paymentMode;
         config.gateCertPem = gateCertPem ?? config.gateCertPem;
+        config.contentPublicKey = contentPublicKey ?? config.contentPublicKey;
 #pragma warning disable CS0618 // Older assets still carry the obsolete field; it is read, not used.
         config.apphttpServer = apphttpServer ?? config.apphttpServer;
 #pragma warning restore CS0618

@@ -16,6 +16,7 @@ public class Toggle : Selectable, IPointerClickHandler, IClickableEvent
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _graphic;
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
@@ -27,7 +28,15 @@ public class Toggle : Selectable, IPointerClickHandler, IClickableEvent
     Scene.SceneObject IClickableEvent.sceneObject => SceneObject;
 
     /// <summary>The check mark shown while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            ShowGraphic();
+        }
+    }
 
     public ToggleGroup? Group
     {
@@ -105,7 +114,7 @@ public class Toggle : Selectable, IPointerClickHandler, IClickableEvent
 
     private void ShowGraphic()
     {
-        if (Graphic is { IsAlive: true } g)
+        if (_graphic is { IsAlive: true } g)
             g.Enabled = _isOn;
     }
 }

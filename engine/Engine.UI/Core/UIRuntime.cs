@@ -12,7 +12,7 @@ namespace Novaro.Engine.UI;
 /// </summary>
 /// <remarks>
 /// <para>Frame steps: pointer events are processed at <see cref="FrameStage.EarlyUpdate"/>
-/// (<see cref="EventsOrder"/>); at <see cref="FrameStage.PostLateUpdate"/> (<see cref="CanvasesOrder"/>, after
+/// (<see cref="StepOrder.UIEvents"/>); at <see cref="FrameStage.PostLateUpdate"/> (<see cref="StepOrder.UICanvases"/>, after
 /// late update and before the cameras render) canvas scalers set their factors, screen-space canvases take the
 /// target's size, the queued layout and graphic rebuilds run, and each root canvas records its graphics in
 /// draw order with their screen geometry, clip and hit flags. Drawing and raycasts use that record, so a
@@ -20,9 +20,6 @@ namespace Novaro.Engine.UI;
 /// </remarks>
 public sealed class UIRuntime : ICameraDrawer
 {
-    public const int EventsOrder = 100;
-    public const int CanvasesOrder = RenderPipeline.DrawOrder - 100;
-
     private readonly List<Canvas> _canvases = [];
     private readonly List<CanvasBatch> _batches = [];
     private readonly List<CanvasBatch> _raycastOrder = [];
@@ -36,8 +33,8 @@ public sealed class UIRuntime : ICameraDrawer
         CanvasUpdateRegistry.Reset();
         LayoutRebuilder.Reset();
         EventSystem = new EventSystem(this, engine);
-        engine.Loop.AddStep(FrameStage.EarlyUpdate, "ui.events", EventSystem.Process, EventsOrder);
-        engine.Loop.AddStep(FrameStage.PostLateUpdate, "ui.canvases", UpdateCanvases, CanvasesOrder);
+        engine.Loop.AddStep(FrameStage.EarlyUpdate, "ui.events", EventSystem.Process, StepOrder.UIEvents);
+        engine.Loop.AddStep(FrameStage.PostLateUpdate, "ui.canvases", UpdateCanvases, StepOrder.UICanvases);
         RenderPipeline.Current.AddDrawer(this);
     }
 

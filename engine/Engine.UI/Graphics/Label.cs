@@ -209,7 +209,8 @@ public sealed class Label : Graphic, ILayoutElement
             var height = (lineSize > 0 ? lineSize : _fontSize) * 1.2f * _lineSpacing;
             if (keep)
                 for (var i = lineStart; i < _pieces.Count; i++)
-                    _pieces[i] = _pieces[i] with { Y = y, LineWidth = x };
+                    // Smaller pieces sit on the line's baseline (about four fifths down the largest size).
+                    _pieces[i] = _pieces[i] with { Y = y + (lineSize - _pieces[i].Size) * 0.8f, LineWidth = x };
             widest = MathF.Max(widest, x);
             y += height;
             x = 0;

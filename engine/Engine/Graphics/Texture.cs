@@ -49,10 +49,10 @@ public class Texture : IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>The PNG or JPEG bytes this texture was made from, or null.</summary>
-    public ReadOnlyMemory<byte>? EncodedBytes => _encoded;
+    public ReadOnlyMemory<byte>? EncodedBytes => _encoded is null ? default(ReadOnlyMemory<byte>?) : _encoded.AsMemory();
 
     /// <summary>Raw RGBA pixels (4 bytes per pixel, top row first), or null.</summary>
-    public ReadOnlyMemory<byte>? Pixels => _pixels;
+    public ReadOnlyMemory<byte>? Pixels => _pixels is null ? default(ReadOnlyMemory<byte>?) : _pixels.AsMemory();
 
     /// <summary>A shared 1 × 1 opaque white texture; graphics without a picture draw with it.</summary>
     public static Texture White => s_white ??= FromPixels(1, 1, [255, 255, 255, 255], "white");

@@ -15,8 +15,8 @@ public enum InternetReachability
 /// then from <c>NOVARO_*</c> environment variables, then from the defaults below.
 /// </summary>
 /// <remarks>
-/// Command line: <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--data DIR</c>,
-/// <c>--resources DIR</c>, <c>--offline</c>. Environment: <c>NOVARO_HEADLESS=1</c>, <c>NOVARO_FRAMES</c>,
+/// Command line (see <see cref="Usage"/>): <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE.png</c>,
+/// <c>--data DIR</c>, <c>--resources DIR</c>, <c>--offline</c>, <c>--scene NAME</c>. Environment: <c>NOVARO_HEADLESS=1</c>, <c>NOVARO_FRAMES</c>,
 /// <c>NOVARO_SCREENSHOT</c>, <c>NOVARO_DATA_DIR</c>, <c>NOVARO_RESOURCES_DIR</c>,
 /// <c>NOVARO_REACHABILITY</c> (<c>none</c>, <c>carrier</c> or <c>lan</c>).
 /// </remarks>
@@ -33,6 +33,9 @@ public sealed class EngineSettings
 
     /// <summary>The persistent data folder; null means the per-user default (see <see cref="ResolveDataFolder"/>).</summary>
     public string? DataFolder { get; set; }
+
+    /// <summary>The scene the app starts with; null means its normal first scene.</summary>
+    public string? Scene { get; set; }
 
     /// <summary>The built-in resources folder; null means "Resources" beside the application.</summary>
     public string? ResourcesFolder { get; set; }
@@ -82,9 +85,65 @@ public sealed class EngineSettings
             ? Path.GetFullPath(ResourcesFolder)
             : Path.Combine(AppContext.BaseDirectory, "Resources");
 
-    /// <summary>Reads the settings from <paramref name="args"/> and the environment.</summary>
+    /// <summary>
+    /// Why <see cref="ScreenshotPath"/> cannot be written, found before the run so it never fails after one;
+    /// null when it can be (or no screenshot is asked for). The path must end in ".png", must not name a
+    /// folder, and its folder (made here when missing) must take a new file.
+    /// </summary>
+    public string? ScreenshotProblem()
+    {
+        if (ScreenshotPath is not { } path)
+            return null;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"the screenshot path \"{path}\" is not a valid path";
+        }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return $"the screenshot path \"{path}\" must end in .png";
+        if (Directory.Exists(full))
+            return $"the screenshot path \"{path}\" is a folder";
+        var folder = Path.GetDirectoryName(full)!;
+        for (var above = folder; !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
+        {
+            if (File.Exists(above))
+                return $"the screenshot path \"{path}\" lies under \"{above}\", which is a file";
+            if (Directory.Exists(above))
+                break;
+        }
+        var probe = Path.Combine(folder, $".screenshot-probe-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the screenshot cannot be written to \"{folder}\": {ex.Message}";
+        }
+        return null;
+    }
+
+    /// <summary>The one line that shows the command line; printed after a command-line error.</summary>
+    public const string Usage =
+        "usage: Novaro.App [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--resources DIR] [--offline] [--scene boot|gallery]";
+
+    /// <summary>
+    /// Reads the settings from <paramref name="args"/> and the environment. The command line is strict: an
+    /// unknown switch, a switch without its value (the end of the line, or another switch in its place), an
+    /// empty value and a value that does not parse all fail with an <see cref="ArgumentException"/> naming
+    /// the switch; a value may also follow its switch after "=" ("--frames=5"). Environment values that do
+    /// not parse are ignored.
+    /// </summary>
     public static EngineSettings FromEnvironment(IReadOnlyList<string> args, Func<string, string?>? env = null)
     {
+        ArgumentNullException.ThrowIfNull(args);
         env ??= Environment.GetEnvironmentVariable;
         var s = new EngineSettings
         {
@@ -100,38 +159,77 @@ public sealed class EngineSettings
 
         for (var i = 0; i < args.Count; i++)
         {
-            switch (args[i])
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is > 2 and var eq)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            switch (arg)
             {
                 case "--headless":
+                    Flag(arg, inline);
                     s.Headless = true;
                     break;
                 case "--offline":
+                    Flag(arg, inline);
                     s.Reachability = InternetReachability.NotReachable;
                     break;
                 case "--frames":
-                    s.Frames = int.Parse(Next(args, ref i), NumberStyles.Integer, CultureInfo.InvariantCulture);
-                    if (s.Frames < 0)
-                        throw new ArgumentException("--frames takes a number of at least 0");
+                    s.Frames = Count(Value(args, ref i, arg, inline, "N"));
                     break;
                 case "--screenshot":
-                    s.ScreenshotPath = Next(args, ref i);
+                    s.ScreenshotPath = Value(args, ref i, arg, inline, "FILE.png");
                     break;
                 case "--data":
-                    s.DataFolder = Next(args, ref i);
+                    s.DataFolder = Value(args, ref i, arg, inline, "DIR");
                     break;
                 case "--resources":
-                    s.ResourcesFolder = Next(args, ref i);
+                    s.ResourcesFolder = Value(args, ref i, arg, inline, "DIR");
                     break;
+                case "--scene":
+                    s.Scene = Value(args, ref i, arg, inline, "NAME");
+                    break;
+                default:
+                    throw new ArgumentException(arg.StartsWith('-')
+                        ? $"unknown switch \"{arg}\""
+                        : $"unexpected argument \"{arg}\" (every value follows its switch)");
             }
         }
         return s;
     }
 
-    private static string Next(IReadOnlyList<string> args, ref int i)
+    private static int Count(string text)
     {
-        if (i + 1 >= args.Count)
-            throw new ArgumentException($"{args[i]} needs a value");
-        return args[++i];
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+            return frames;
+        if (text.StartsWith('-') && text.Length > 1 && text[1..].All(char.IsAsciiDigit))
+            throw new ArgumentException("--frames takes a number of at least 0");
+        if (text.All(char.IsAsciiDigit))
+            throw new ArgumentException($"--frames takes a number of at most {int.MaxValue}");
+        throw new ArgumentException($"--frames takes a whole number of frames, not \"{text}\"");
+    }
+
+    private static void Flag(string name, string? inline)
+    {
+        if (inline is not null)
+            throw new ArgumentException($"{name} takes no value");
+    }
+
+    /// <summary>The value of switch <paramref name="name"/>: after its "=", else the next argument, which must not be a switch.</summary>
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline, string what)
+    {
+        var value = inline;
+        if (value is null)
+        {
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new ArgumentException($"{name} needs a value ({name} {what})");
+            value = args[++i];
+        }
+        if (value.Length == 0)
+            throw new ArgumentException($"{name} needs a value that is not empty ({name} {what})");
+        return value;
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;

@@ -37,8 +37,8 @@ public sealed class HeadlessHost : IDisposable
 
     public EngineContext Context { get; }
 
-    /// <summary>The draw commands of the last frame run, in order; empty before the first frame.</summary>
-    /// <summary>The host keeps one buffer and refills it, so an idle frame allocates nothing; copy it to keep a frame.</summary>
+    /// <summary>The draw commands of the last frame run on the manual clock, in order; empty before the first
+    /// frame. The host keeps one buffer and refills it, so an idle frame allocates nothing; copy it to keep a frame.</summary>
     public IReadOnlyList<DrawCommand> LastFrame => _lastFrame;
 
     /// <summary>The background the last frame was cleared to.</summary>

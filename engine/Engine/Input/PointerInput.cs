@@ -23,7 +23,7 @@ public sealed class PointerInput
 
     internal PointerInput(FrameLoop loop)
     {
-        loop.AddStep(FrameStage.Initialization, "input.begin", BeginFrame, int.MinValue);
+        loop.AddStep(FrameStage.Initialization, "input.begin", BeginFrame, StepOrder.InputBegin);
     }
 
     /// <summary>The events of the current frame, in arrival order.</summary>

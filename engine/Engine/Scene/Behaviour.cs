@@ -67,6 +67,12 @@ public abstract class Behaviour : Component
     /// <summary>Queued for a start at the next pre-update.</summary>
     internal bool StartQueued { get; set; }
 
+    /// <summary>Slot in the world's list of live behaviours; -1 when not live.</summary>
+    internal int LiveSlot = -1;
+
+    /// <summary>Slot in the world's list of awoken behaviours; -1 when not there.</summary>
+    internal int AwokenSlot = -1;
+
     protected internal virtual void OnAwake()
     {
     }

@@ -64,11 +64,34 @@ public abstract class Component
 
     public override string ToString() => _owner is null ? GetType().Name : $"{_owner.Name} ({GetType().Name})";
 
+    /// <summary>Waiting in the world's deferred destroys.</summary>
+    internal bool DestroyQueued { get; set; }
+
     internal void Attach(SceneObject owner) => _owner = owner;
+
+    /// <summary>
+    /// Runs once when the component dies: its object was destroyed or the component was removed. Unlike a
+    /// behaviour's destroy callback it runs whether or not the component ever awoke (an object that was never
+    /// active still hears it), after that callback; owners that must give something back use it. A failure is
+    /// reported to the console and the destruction goes on.
+    /// </summary>
+    protected internal virtual void OnRemoved()
+    {
+    }
 
     internal void MarkDead()
     {
+        if (!IsAlive)
+            return;
         IsAlive = false;
+        try
+        {
+            OnRemoved();
+        }
+        catch (Exception ex)
+        {
+            EngineConsole.Exception(ex);
+        }
         _lifetime.End();
     }
 

@@ -331,7 +331,7 @@ public sealed class SceneObject
         _dying = true;
         RefreshActivity();
         DestroyTree();
-        Siblings.Remove(this);
+        World.RemoveFromSiblings(this, _parent, Siblings);
         NotifyParent(_parent);
     }
 
@@ -440,6 +440,9 @@ public sealed class SceneObject
             _children.RemoveAll(c => c._parent != this || !c.IsAlive);
         }
     }
+
+    /// <summary>Drops the children destroyed during a sweep of the world (see <see cref="SceneWorld"/>).</summary>
+    internal void SweepDeadChildren() => _children.RemoveAll(c => c._parent != this || !c.IsAlive);
 
     internal void EnsureAlive()
     {

@@ -22,16 +22,22 @@ namespace Novaro.Engine.Scene;
 /// </list>
 /// Behaviours are called in the order they became enabled; one that is disabled or destroyed during a pass
 /// is not called again in that pass, one enabled during a pass first runs in the next.
+/// <para>Destroying any number of objects costs time in proportion to their number: behaviours keep their
+/// slots in the world's lists (removal empties a slot; holes are squeezed out later, in order), and the
+/// destructions of a scene load, of the deferred destroys and of shut-down take their objects out of their
+/// sibling lists in one sweep at the end.</para>
 /// </remarks>
 public sealed class SceneWorld
 {
     private readonly List<SceneObject> _roots = [];
-    private readonly List<Behaviour> _live = [];
-    private readonly List<Behaviour> _awoken = [];
+    private readonly SlotList<Behaviour> _live = new(static b => ref b.LiveSlot);
+    private readonly SlotList<Behaviour> _awoken = new(static b => ref b.AwokenSlot);
     private readonly List<Behaviour> _pendingStarts = [];
     private readonly List<object> _pendingDestroys = [];
+    private readonly HashSet<SceneObject> _siblingsToSweep = [];
     private readonly IDisposable[] _steps;
-    private Behaviour[]? _liveSnapshot;
+    private int _sweepDepth;
+    private bool _rootsToSweep;
 
     internal SceneWorld(FrameLoop loop)
     {
@@ -96,9 +102,12 @@ public sealed class SceneWorld
     {
         ThreadSafety.EnsureMainThread();
         ArgumentNullException.ThrowIfNull(name);
-        foreach (var root in _roots.ToArray())
-            if (!root.KeepAcrossSceneLoads)
-                root.DestroyNow();
+        using (SweepSiblingsAfter())
+        {
+            foreach (var root in _roots.ToArray())
+                if (!root.KeepAcrossSceneLoads)
+                    root.DestroyNow();
+        }
         ActiveSceneName = name;
         EventRaiser.Raise(SceneLoaded, h => h(name));
     }
@@ -122,10 +131,54 @@ public sealed class SceneWorld
                 o.IsDestroyPending = true;
                 _pendingDestroys.Add(o);
                 break;
-            case Component c when c.IsAlive && !_pendingDestroys.Contains(c):
+            case Component { IsAlive: true, DestroyQueued: false } c:
+                c.DestroyQueued = true;
                 _pendingDestroys.Add(c);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Takes a destroyed object out of its siblings: at once, or, while a sweep is open, at its end together
+    /// with every other object destroyed meanwhile (one pass over each sibling list instead of one per object).
+    /// </summary>
+    internal void RemoveFromSiblings(SceneObject destroyed, SceneObject? parent, List<SceneObject> siblings)
+    {
+        if (_sweepDepth == 0)
+        {
+            siblings.Remove(destroyed);
+            return;
+        }
+        if (parent is null)
+            _rootsToSweep = true;
+        else
+            _siblingsToSweep.Add(parent);
+    }
+
+    /// <summary>Opens a sweep (see <see cref="RemoveFromSiblings"/>); dispose the answer to close it.</summary>
+    private SiblingSweep SweepSiblingsAfter()
+    {
+        _sweepDepth++;
+        return new SiblingSweep(this);
+    }
+
+    private void EndSweep()
+    {
+        if (--_sweepDepth > 0)
+            return;
+        if (_rootsToSweep)
+        {
+            _rootsToSweep = false;
+            _roots.RemoveAll(static r => !r.IsAlive);
+        }
+        foreach (var parent in _siblingsToSweep)
+            parent.SweepDeadChildren();
+        _siblingsToSweep.Clear();
+    }
+
+    private readonly struct SiblingSweep(SceneWorld world) : IDisposable
+    {
+        public void Dispose() => world.EndSweep();
     }
 
     /// <summary>The object became active in the hierarchy: awake once, then enable when the behaviour is enabled.</summary>
@@ -147,7 +200,6 @@ public sealed class SceneWorld
             return;
         behaviour.IsLive = true;
         _live.Add(behaviour);
-        _liveSnapshot = null;
         if (!behaviour.HasStarted && !behaviour.StartQueued)
         {
             behaviour.StartQueued = true;
@@ -162,7 +214,6 @@ public sealed class SceneWorld
             return;
         behaviour.IsLive = false;
         _live.Remove(behaviour);
-        _liveSnapshot = null;
         Guard(behaviour, static b => b.OnDisabled());
     }
 
@@ -170,13 +221,12 @@ public sealed class SceneWorld
     internal void DestroyBehaviour(Behaviour behaviour)
     {
         DisableBehaviour(behaviour);
-        if (behaviour.StartQueued)
+        // A queued start stays in the list: the start pass skips behaviours that are not live.
+        if (behaviour.HasAwoken && behaviour.AwokenSlot >= 0)
         {
-            behaviour.StartQueued = false;
-            _pendingStarts.Remove(behaviour);
-        }
-        if (behaviour.HasAwoken && _awoken.Remove(behaviour))
+            _awoken.Remove(behaviour);
             Guard(behaviour, static b => b.OnDestroyed());
+        }
     }
 
     /// <summary>Destroys every object, kept or not; the engine is shutting down.</summary>
@@ -186,8 +236,13 @@ public sealed class SceneWorld
             step.Dispose();
         // Destroy callbacks may make new objects; a few rounds catch those without looping forever.
         for (var round = 0; round < 4 && _roots.Count > 0; round++)
-            foreach (var root in _roots.ToArray())
-                root.DestroyNow();
+        {
+            using (SweepSiblingsAfter())
+            {
+                foreach (var root in _roots.ToArray())
+                    root.DestroyNow();
+            }
+        }
         _pendingDestroys.Clear();
         _pendingStarts.Clear();
     }
@@ -221,15 +276,16 @@ public sealed class SceneWorld
         }
     }
 
-    private void RunLive(Action<Behaviour> callback)
-    {
-        foreach (var behaviour in _liveSnapshot ??= [.. _live])
+    private void RunLive(Action<Behaviour> callback) =>
+        _live.ForEach(callback, static (behaviour, call) =>
+        {
             if (behaviour.IsLive && behaviour.HasStarted)
-                Guard(behaviour, callback);
-    }
+                Guard(behaviour, call);
+        });
 
     private void RunPendingDestroys()
     {
+        using var sweep = SweepSiblingsAfter();
         while (_pendingDestroys.Count > 0)
         {
             var batch = _pendingDestroys.ToArray();
@@ -241,8 +297,10 @@ public sealed class SceneWorld
                     case SceneObject o:
                         o.DestroyNow();
                         break;
-                    case Component { IsAlive: true } c:
-                        c.SceneObject.RemoveComponent(c);
+                    case Component c:
+                        c.DestroyQueued = false;
+                        if (c.IsAlive)
+                            c.SceneObject.RemoveComponent(c);
                         break;
                 }
             }

@@ -10,7 +10,9 @@ namespace Novaro.Engine.Tasks;
 /// </summary>
 /// <remarks>
 /// <para>Every wait takes a <see cref="CancellationToken"/>; cancelling it cancels the waiting task
-/// (awaiting it throws <see cref="OperationCanceledException"/>). Cancelling on the main thread resumes
+/// (awaiting it throws <see cref="OperationCanceledException"/>). Work owned by a scene object, a component
+/// or an entity passes the owner's <c>Lifetime</c> token (see <see cref="LifetimeSource"/>), so it ends when
+/// the owner is destroyed instead of resuming on it. Cancelling on the main thread resumes
 /// the awaiter inside the <c>Cancel</c> call; cancelling elsewhere resumes it at the next drain of the
 /// main-thread context.</para>
 /// <para>Delays are measured on the <see cref="FrameClock"/> as it stood in the frame of the call, never on

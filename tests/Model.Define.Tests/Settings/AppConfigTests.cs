@@ -90,6 +90,16 @@ public sealed class AppConfigTests : IDisposable
         Assert.StartsWith("[AppConfig]", e.Message);
     }
 
+    [Theory]
+    [InlineData("""{"paymentMode": 7}""", "[AppConfig] paymentMode: 7 names no PaymentMode")]
+    [InlineData("""{"defaultLang": 9999}""", "[AppConfig] defaultLang: 9999 names no Language")]
+    [InlineData("""{"supportLanguages": [22, -3]}""", "[AppConfig] supportLanguages[1]: -3 names no Language")]
+    public void An_enumeration_number_that_names_nothing_is_refused_with_the_field_name(string json, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => AppConfig.FromJson(json));
+        Assert.Equal(message, e.Message);
+    }
+
     [Fact]
     public void Static_accessors_answer_the_loaded_settings()
     {

@@ -18,21 +18,6 @@ public class PlainTable : ACategory
     public override void CustomEndInit() => calls.Add("custom");
 }
 
-public abstract class Reward
-{
-    public int count;
-}
-
-public sealed class GoldReward : Reward
-{
-    public int gold;
-}
-
-public sealed class ItemReward : Reward
-{
-    public string item = "";
-}
-
 /// <summary>Derives from the declared base but is left out of the registered module.</summary>
 public sealed class UnregisteredReward : Reward
 {
@@ -160,9 +145,9 @@ public sealed class ConfigLoaderTests : FramedTest
     {
         RegisterWithStubs(typeof(RewardTable), typeof(GoldReward), typeof(ItemReward));
         TextAssetStub.Texts["rewardtable"] = """
-            {"rewards": [{"$type": "Novaro.Model.Tests.Config.GoldReward", "count": 1, "gold": 10},
-                         {"$type": "Novaro.Model.Tests.Config.ItemReward", "count": 2, "item": "sword"}],
-             "by_name": {"g": {"$type": "Novaro.Model.Tests.Config.GoldReward", "gold": 3}}}
+            {"rewards": [{"$type": "Novaro.Tests.GoldReward", "count": 1, "gold": 10},
+                         {"$type": "Novaro.Tests.ItemReward", "count": 2, "item": "sword"}],
+             "by_name": {"g": {"$type": "Novaro.Tests.GoldReward", "gold": 3}}}
             """;
         await Run(ConfigLoader.Load(Group));
         var table = (RewardTable)ACategory.InitConfig(typeof(RewardTable));
@@ -174,7 +159,7 @@ public sealed class ConfigLoaderTests : FramedTest
     [Theory]
     [InlineData("Novaro.Model.Tests.Config.UnregisteredReward")]
     [InlineData("System.IO.FileInfo")]
-    [InlineData("Novaro.Model.Tests.Config.GoldReward, Novaro.Model.Tests")]
+    [InlineData("Novaro.Tests.GoldReward, Novaro.Model.Tests")]
     [InlineData("Novaro.Model.Tests.Config.PlainTable")]
     [InlineData("Novaro.Model.Tests.Config.Reward")]
     public async Task Any_other_name_in_the_text_fails_the_parse(string typeName)

@@ -102,6 +102,13 @@ public sealed class ByteHelperTests
         Assert.Throws<IndexOutOfRangeException>(() => bytes.ToHex(1, 2));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 2)]
+    [InlineData(1, int.MaxValue)]
+    [InlineData(-1, 1)]
+    public void A_range_outside_the_bytes_fails_however_large_the_numbers(int offset, int count) =>
+        Assert.Throws<IndexOutOfRangeException>(() => new byte[] { 0x0A, 0xFF }.ToHex(offset, count));
+
     [Fact]
     public void Bytes_decode_as_text()
     {

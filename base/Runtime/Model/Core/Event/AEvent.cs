@@ -29,16 +29,21 @@ public abstract class AEvent<A> : IEvent where A : struct
             Log.Error(e);
             return Task.CompletedTask;
         }
-        if (task is null)
-        {
-            // Awaiting a missing task would fail; that failure is the handler's, so it is logged like one.
-            Log.Error(new NullReferenceException(GetType().Name + ".Run answered no task"));
-            return Task.CompletedTask;
-        }
-        return task.IsCompletedSuccessfully ? task : Observe(task);
+        return task is null ? NoTask() : task.IsCompletedSuccessfully ? task : Observe(task);
     }
 
-    private static async Task Observe(Task task)
+    /// <summary>The handler's own task, without the guard of <see cref="Handle"/>: the registry's publish guards the whole walk.</summary>
+    internal Task RunUnguarded(A a) => Run(a);
+
+    /// <summary>What <see cref="Handle"/> answers for a run that answered no task: the failure is logged, as the await of it would fail.</summary>
+    internal Task NoTask()
+    {
+        Log.Error(new NullReferenceException(GetType().Name + ".Run answered no task"));
+        return Task.CompletedTask;
+    }
+
+    /// <summary>A task that completes when <paramref name="task"/> has, logging its failure.</summary>
+    internal static async Task Observe(Task task)
     {
         try
         {

@@ -32,9 +32,23 @@ public sealed partial class EventSystem
         ListComponent<Task>? pending = null;
         if (entry.Typed is { } typed)
         {
+            // What each handler's Handle does, inline: handlers that finish synchronously cost one call
+            // each and no frame of their own.
             foreach (var aEvent in typed)
             {
-                var task = aEvent.Handle(a);
+                Task task;
+                try
+                {
+                    task = aEvent.RunUnguarded(a);
+                }
+                catch (Exception e)
+                {
+                    Log.Error(e);
+                    continue;
+                }
+                if (task is not null && task.IsCompletedSuccessfully)
+                    continue;
+                task = task is null ? aEvent.NoTask() : AEvent<T>.Observe(task);
                 if (!task.IsCompleted)
                     (pending ??= ListComponent<Task>.Create()).Add(task);
             }

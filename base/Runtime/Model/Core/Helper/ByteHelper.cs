@@ -22,14 +22,17 @@ public static class ByteHelper
         return sb.ToString();
     }
 
-    /// <summary>Two upper-case digits for each byte of [offset, offset + count); a count of 0 or less gives "".</summary>
+    /// <summary>Two upper-case digits for each byte of [offset, offset + count); a count of 0 or less gives "".
+    /// A range reaching outside the array fails with an index-out-of-range error, however large the numbers.</summary>
     public static string ToHex(this byte[] bytes, int offset, int count)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         if (count <= 0)
             return string.Empty;
-        var sb = new StringBuilder(count * 2);
-        for (var i = offset; i < offset + count; i++)
+        // Counted in 64 bits: offset + count must not wrap round to a negative end and end the loop at once.
+        var end = (long)offset + count;
+        var sb = new StringBuilder((int)Math.Min(count, bytes.Length) * 2);
+        for (long i = offset; i < end; i++)
             sb.Append(bytes[i].ToString("X2", CultureInfo.InvariantCulture));
         return sb.ToString();
     }

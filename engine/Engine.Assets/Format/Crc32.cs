@@ -1,0 +1,32 @@
+namespace Novaro.Engine.Assets.Format;
+
+/// <summary>The standard CRC-32 (reflected polynomial 0xEDB88320, as in zip and PNG).</summary>
+public static class Crc32
+{
+    private static readonly uint[] s_table = MakeTable();
+
+    public static uint Append(uint crc, ReadOnlySpan<byte> data)
+    {
+        crc = ~crc;
+        foreach (var b in data)
+            crc = s_table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return ~crc;
+    }
+
+    public static uint Compute(ReadOnlySpan<byte> data) => Append(0, data);
+
+    public static string ToHex(uint crc) => crc.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static uint[] MakeTable()
+    {
+        var table = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            var c = i;
+            for (var k = 0; k < 8; k++)
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[i] = c;
+        }
+        return table;
+    }
+}

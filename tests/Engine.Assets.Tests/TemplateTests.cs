@@ -1,0 +1,79 @@
+using System.Text;
+using Novaro.Engine.Assets.Templates;
+using Novaro.Engine.Scene;
+using Novaro.Tests.AssetFixtures;
+
+namespace Novaro.Engine.Assets.Tests;
+
+/// <summary>The template form is checked before anything is made: no type from content is resolved outside the allow-list.</summary>
+public sealed class TemplateTests : AssetTestBase
+{
+    private static SceneObjectTemplate Parse(string json) => SceneObjectTemplate.Parse("t", Encoding.UTF8.GetBytes(json));
+
+    private static string Root(string components, string children = "[]") =>
+        $$"""{ "Roots": [ { "Id": 1, "Name": "R", "Components": {{components}}, "Children": {{children}} } ] }""";
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { Root("""[ { "Type": "System.IO.FileInfo" } ]"""), "not a registered component type" },
+        { Root("""[ { "Type": "Novaro.Engine.Scene.Transform" } ]"""), "not a registered component type" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.FixturePackage" } ]"""), "not a registered component type" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "nope": 1 } } ]"""), "has no kept field \"nope\"" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "textAtAwake": "x" } } ]"""), "has no kept field" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "target": { "$ref": 9 } } } ]"""), "id 9, which is not in the template" },
+        { Root("""[ { "Id": 2, "Type": "Novaro.Tests.AssetFixtures.Counter" }, { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "buddy": { "$ref": 2 } } } ]"""), "id 2 is not a Label" },
+        { Root("""[ { "Id": 1, "Type": "Novaro.Tests.AssetFixtures.Counter" } ]"""), "id 1 is used twice" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "icon": { "$asset": "../secret" } } } ]"""), "is not allowed" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "size": "big" } } ]"""), "size" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "target": 3 } } ]"""), "expected {\"$ref\"" },
+        { """{ "Roots": [] }""", "\"Roots\" is empty" },
+        { """{ "Roots": [ { "Name": "R", "Extra": 1 } ] }""", "unknown property \"Extra\"" },
+        { """{ "Roots": [ """, "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_template_is_refused_naming_the_fault(string json, string expected)
+    {
+        var failure = Assert.Throws<InvalidDataException>(() => Parse(json));
+        Assert.Contains(expected, failure.Message);
+        Assert.StartsWith("template t", failure.Message);
+    }
+
+    [Fact]
+    public void Only_registered_assemblies_offer_component_types()
+    {
+        TemplateTypes.ResetForTests();
+        Assert.Throws<InvalidDataException>(() => Parse(Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Counter" } ]""")));
+        TemplateTypes.Register(typeof(Counter).Assembly);
+        Assert.Contains("Novaro.Tests.AssetFixtures.Counter", TemplateTypes.Names);
+        Assert.DoesNotContain("Novaro.Tests.AssetFixtures.FixturePackage", TemplateTypes.Names);
+        Parse(Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Counter" } ]"""));
+    }
+
+    [Fact]
+    public void An_instance_under_a_parent_keeps_local_or_world_placement()
+    {
+        var template = Parse("""{ "Roots": [ { "Name": "R", "Position": [1, 2, 3] } ] }""");
+        var parent = new SceneObject("P");
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        var local = template.Instantiate(parent);
+        var world = template.Instantiate(parent, stayWorldSpace: true);
+        Assert.Equal(new System.Numerics.Vector3(11, 2, 3), local.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), world.Transform.Position);
+        Assert.Same(parent, world.Parent);
+    }
+
+    [Fact]
+    public void A_disabled_behaviour_stays_disabled_and_an_inactive_root_does_not_wake()
+    {
+        var template = Parse("""{ "Roots": [ { "Name": "R", "Active": false, "Components": [ { "Type": "Novaro.Tests.AssetFixtures.Label", "Enabled": false, "Fields": { "text": "x" } } ] } ] }""");
+        var root = template.Instantiate();
+        var label = root.GetComponent<Label>()!;
+        Assert.False(root.ActiveSelf);
+        Assert.False(label.Enabled);
+        Assert.False(label.HasAwoken);
+        root.SetActive(true);
+        Assert.Equal("x", label.textAtAwake);
+    }
+}
