@@ -260,3 +260,25 @@ public sealed class LauncherPrepareTests : IDisposable
         Assert.Empty(_tips);
     }
 }
+
+public sealed class UpdateCheckTests : IDisposable
+{
+    private readonly LayerHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public async Task The_code_module_start_reports_the_init_stage_and_download_progress_is_passed_on()
+    {
+        var stages = new List<GameLauncherStage>();
+        var progress = new List<(int, int, long, long)>();
+        TMessenger.AddListener<GameLauncherStage>(MainMessageDefine.GameInitMsg, stages.Add);
+        TMessenger.AddListener<int, int, long, long>(MainMessageDefine.GameResDownLoadMsg, (a, b, c, d) => progress.Add((a, b, c, d)));
+        var check = new UpdateCheckProcedure();
+        check.OnDownloadProgressCallback(3, 1, 300, 100);
+        check.OnDownloadErrorCallback("a.bundle", "boom"); // does nothing
+        await check.GameAssemblyInit();
+        Assert.Equal([(3, 1, 300L, 100L)], progress);
+        Assert.Equal([GameLauncherStage.E_GameLauncher_Init], stages);
+    }
+}
