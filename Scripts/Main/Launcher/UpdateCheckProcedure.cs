@@ -10,7 +10,7 @@ namespace Corvane;
 /// </summary>
 public sealed class UpdateCheckProcedure : ProcedureBase
 {
-    private static Assembly? m_HotUpdateAssembly;
+    private static readonly Assembly? m_HotUpdateAssembly = null;
 
     /// <summary>Nothing reads or writes it.</summary>
     public static Assembly? HotUpdateAssembly => m_HotUpdateAssembly;
