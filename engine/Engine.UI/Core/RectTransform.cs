@@ -318,7 +318,7 @@ public sealed class RectTransform : Transform
 
     private void NoteExternalWrite()
     {
-        if (Driver is ILayoutController controller && !CanvasUpdateRegistry.IsRebuildingLayout)
+        if (Driver is ILayoutController controller && !CanvasUpdateRegistry.IsLayingOut)
             LayoutRebuilder.MarkControllerDirty(controller);
     }
 }
