@@ -186,12 +186,13 @@ public sealed class RenderPipeline
             }
             RenderCamera(camera, target, isBase: true);
             _stack.Clear();
-            foreach (var overlay in camera.Stack)
-                if (overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay)
+            var stack = camera.Stack;
+            for (var s = 0; s < stack.Count; s++)
+                if (stack[s] is { IsActiveAndEnabled: true, RenderType: CameraRenderType.Overlay } overlay)
                     _stack.Add(overlay);
             SortByDepth(_stack);
-            for (var s = 0; s < _stack.Count; s++)
-                RenderCamera(_stack[s], target, isBase: false);
+            for (var o = 0; o < _stack.Count; o++)
+                RenderCamera(_stack[o], target, isBase: false);
         }
         _context.BeginCamera(null);
         for (var d = 0; d < _drawers.Count; d++)

@@ -175,7 +175,8 @@ internal sealed class PackageStorage
     /// <summary>
     /// Moves a temp file whose length and SHA-256 were checked into the cache, replacing an older file,
     /// and records the digest it matched. The marker is written last: a crash in between leaves a file
-    /// that the next downloader fetches again.
+    /// that the next downloader fetches again. Neither is flushed to disk: a file a crash damages fails the
+    /// hash made before its first read in a process, and a damaged marker fails its comparison.
     /// </summary>
     public void CommitDownload(ManifestBundle bundle, string tempPath)
     {
@@ -184,7 +185,7 @@ internal sealed class PackageStorage
         var final = CachePath(bundle);
         TryDelete(VerifiedPath(bundle));
         File.Move(tempPath, final, overwrite: true);
-        AtomicFile.WriteAllBytes(VerifiedPath(bundle), Encoding.ASCII.GetBytes(bundle.Sha256));
+        File.WriteAllBytes(VerifiedPath(bundle), Encoding.ASCII.GetBytes(bundle.Sha256));
         _verifiedThisProcess[final] = bundle.Sha256;
     }
 

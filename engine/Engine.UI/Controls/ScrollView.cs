@@ -108,7 +108,8 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         if (Content is null || eventData.PointerId != Input.PointerInput.LeftButton && eventData.PointerId < 0)
             return;
         UpdateBounds();
-        ViewRect.ScreenPointToLocal(eventData.Position, eventData.PressEventCamera, out _pointerStart);
+        // From the press, not from where the threshold was crossed: the content stays under the pointer.
+        ViewRect.ScreenPointToLocal(eventData.PressPosition, eventData.PressEventCamera, out _pointerStart);
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }
@@ -170,9 +171,14 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
                 if (MovementType == MovementType.Elastic && off != 0)
                 {
                     var spring = axis == 0 ? _springVelocity.X : _springVelocity.Y;
-                    p = SmoothDamp(p, p + off, ref spring, Elasticity, dt);
-                    if (MathF.Abs(p - (axis == 0 ? position.X : position.Y) - off) < 0.5f)
+                    if (MathF.Abs(off) < 0.1f)
+                    {
+                        // Close enough: settle exactly on the edge.
+                        p += off;
                         spring = 0;
+                    }
+                    else
+                        p = SmoothDamp(p, p + off, ref spring, Elasticity, dt);
                     if (axis == 0)
                         _springVelocity.X = spring;
                     else

@@ -17,6 +17,9 @@ internal sealed class CanvasBatch(Canvas canvas)
 
     private Entry[] _entries = new Entry[16];
     private HitEntry[] _hits = new HitEntry[16];
+    // The screen bounds of the hit entries (as min and max corners) apart from the rest, so the scan reads
+    // one small array and tests four comparisons per rectangle.
+    private Bounds[] _hitBounds = new Bounds[16];
     private int _count;
     private int _hitCount;
 
@@ -44,6 +47,7 @@ internal sealed class CanvasBatch(Canvas canvas)
         Visit(root, parentToWorld * toScreen, 1, true, NoClip, isRoot: true);
         // Hit entries in reverse draw order: the topmost graphic is tested first.
         Array.Reverse(_hits, 0, _hitCount);
+        Array.Reverse(_hitBounds, 0, _hitCount);
     }
 
     public void Draw(DrawList list, GraphicDrawer drawer, float surfaceHeight)
@@ -75,16 +79,23 @@ internal sealed class CanvasBatch(Canvas canvas)
 
     public void Raycast(Vector2 point, List<RaycastResult> results)
     {
-        for (var i = 0; i < _hitCount; i++)
+        // A span of exactly the live entries: the scan runs without bounds checks or field reloads.
+        var bounds = new ReadOnlySpan<Bounds>(_hitBounds, 0, _hitCount);
+        float x = point.X, y = point.Y;
+        for (var i = 0; i < bounds.Length; i++)
         {
+            ref readonly var b = ref bounds[i];
+            if (x < b.MinX || y < b.MinY || x >= b.MaxX || y >= b.MaxY)
+                continue;
             ref var h = ref _hits[i];
-            if (!h.Bounds.Contains(point) || !h.Clip.Contains(point))
+            if (!h.Clip.Contains(point))
                 continue;
             if (!h.AxisAligned && !InsideQuad(h, point))
                 continue;
-            if (!h.Graphic.IsActiveAndEnabled || !h.Graphic.RaycastTarget || !h.Graphic.IsRaycastLocationValid(point, Camera))
+            var graphic = h.Graphic;
+            if (!graphic.IsActiveAndEnabled || !graphic.RaycastTarget || !graphic.IsRaycastLocationValid(point, Camera))
                 continue;
-            results.Add(new RaycastResult(h.Graphic.SceneObject, h.Graphic, Canvas, Camera, point, Canvas.SortingOrder, results.Count));
+            results.Add(new RaycastResult(h.Object, graphic, Canvas, Camera, point, Canvas.SortingOrder, results.Count));
         }
     }
 
@@ -130,9 +141,13 @@ internal sealed class CanvasBatch(Canvas canvas)
                 if (graphic.RaycastTarget && blocks)
                 {
                     if (_hitCount == _hits.Length)
+                    {
                         Array.Resize(ref _hits, _hitCount * 2);
+                        Array.Resize(ref _hitBounds, _hitCount * 2);
+                    }
+                    _hitBounds[_hitCount] = new Bounds(bounds.X, bounds.Y, bounds.XMax, bounds.YMax);
                     var axisAligned = c0.X == c1.X && c2.X == c3.X && c1.Y == c2.Y && c0.Y == c3.Y;
-                    _hits[_hitCount++] = new HitEntry(graphic, bounds, clip, c0, c1, c2, c3, axisAligned);
+                    _hits[_hitCount++] = new HitEntry(graphic, obj, clip, c0, c1, c2, c3, axisAligned);
                 }
             }
             if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
@@ -150,5 +165,7 @@ internal sealed class CanvasBatch(Canvas canvas)
 
     private readonly record struct Entry(Graphic Graphic, Matrix4x4 LocalToScreen, Rect LocalRect, Rect ScreenBounds, Rect Clip, float Alpha);
 
-    private readonly record struct HitEntry(Graphic Graphic, Rect Bounds, Rect Clip, Vector2 C0, Vector2 C1, Vector2 C2, Vector2 C3, bool AxisAligned);
+    private readonly record struct Bounds(float MinX, float MinY, float MaxX, float MaxY);
+
+    private readonly record struct HitEntry(Graphic Graphic, SceneObject Object, Rect Clip, Vector2 C0, Vector2 C1, Vector2 C2, Vector2 C3, bool AxisAligned);
 }

@@ -18,7 +18,14 @@ public static class CanvasUpdateRegistry
     private static readonly List<ICanvasElement> s_running = [];
     private static readonly List<int> s_depths = [];
 
-    public static bool IsRebuildingLayout { get; private set; }
+    private static int s_immediateLayouts;
+    private static bool s_performingLayout;
+
+    /// <summary>True while the layout stages of <see cref="PerformUpdate"/> run.</summary>
+    public static bool IsRebuildingLayout => s_performingLayout;
+
+    /// <summary>True while any layout runs, an immediate rebuild included: rect writes then are the layout's own.</summary>
+    internal static bool IsLayingOut => s_performingLayout || s_immediateLayouts > 0;
 
     public static bool IsRebuildingGraphics { get; private set; }
 
@@ -65,7 +72,7 @@ public static class CanvasUpdateRegistry
                     s_running.Add(e);
             s_layout.Clear();
             SortByDepth(s_running);
-            IsRebuildingLayout = true;
+            s_performingLayout = true;
             try
             {
                 for (var stage = CanvasUpdate.PreLayout; stage <= CanvasUpdate.PostLayout; stage++)
@@ -74,7 +81,7 @@ public static class CanvasUpdateRegistry
             }
             finally
             {
-                IsRebuildingLayout = false;
+                s_performingLayout = false;
             }
             for (var i = 0; i < s_running.Count; i++)
                 Guard(s_running[i], static e => e.LayoutComplete());
@@ -103,13 +110,19 @@ public static class CanvasUpdateRegistry
         s_running.Clear();
     }
 
+    /// <summary>Marks an immediate layout rebuild as running (nests); writes it makes are the layout's own.</summary>
+    internal static void BeginImmediateLayout() => s_immediateLayouts++;
+
+    internal static void EndImmediateLayout() => s_immediateLayouts--;
+
     /// <summary>Drops every queued element (a new engine starts with empty queues).</summary>
     internal static void Reset()
     {
         s_layout.Clear();
         s_graphics.Clear();
         s_running.Clear();
-        IsRebuildingLayout = IsRebuildingGraphics = false;
+        s_performingLayout = IsRebuildingGraphics = false;
+        s_immediateLayouts = 0;
     }
 
     private static void Run(ICanvasElement element, CanvasUpdate stage)

@@ -13,6 +13,7 @@ public sealed class LayoutRebuilder : ICanvasElement
 {
     private static readonly Dictionary<RectTransform, LayoutRebuilder> s_queued = [];
     private static readonly Stack<LayoutRebuilder> s_free = new();
+    private static RectTransform? s_immediateRoot;
 
     private RectTransform _root = null!;
 
@@ -33,6 +34,9 @@ public sealed class LayoutRebuilder : ICanvasElement
         for (var parent = rect.ParentRect; parent is not null && HasEnabled<ILayoutGroup>(parent); parent = parent.ParentRect)
             root = parent;
         if (root == rect && !HasEnabled<ILayoutController>(rect))
+            return;
+        // Inside an immediate rebuild, the tree being rebuilt needs no second pass.
+        if (s_immediateRoot is { } running && (root == running || root.SceneObject.IsDescendantOf(running.SceneObject)))
             return;
         if (s_queued.ContainsKey(root))
             return;
@@ -55,7 +59,18 @@ public sealed class LayoutRebuilder : ICanvasElement
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
     {
         ArgumentNullException.ThrowIfNull(layoutRoot);
-        RunPasses(layoutRoot);
+        var outer = s_immediateRoot;
+        s_immediateRoot = layoutRoot;
+        CanvasUpdateRegistry.BeginImmediateLayout();
+        try
+        {
+            RunPasses(layoutRoot);
+        }
+        finally
+        {
+            CanvasUpdateRegistry.EndImmediateLayout();
+            s_immediateRoot = outer;
+        }
     }
 
     public void Rebuild(CanvasUpdate stage)
@@ -75,7 +90,11 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
     }
 
-    internal static void Reset() => s_queued.Clear();
+    internal static void Reset()
+    {
+        s_queued.Clear();
+        s_immediateRoot = null;
+    }
 
     internal static bool HasEnabled<T>(RectTransform rect) where T : class
     {
