@@ -79,11 +79,13 @@ internal sealed class CanvasBatch(Canvas canvas)
 
     public void Raycast(Vector2 point, List<RaycastResult> results)
     {
-        var bounds = _hitBounds;
-        for (var i = 0; i < _hitCount; i++)
+        // A span of exactly the live entries: the scan runs without bounds checks or field reloads.
+        var bounds = new ReadOnlySpan<Bounds>(_hitBounds, 0, _hitCount);
+        float x = point.X, y = point.Y;
+        for (var i = 0; i < bounds.Length; i++)
         {
             ref readonly var b = ref bounds[i];
-            if (point.X < b.MinX || point.Y < b.MinY || point.X >= b.MaxX || point.Y >= b.MaxY)
+            if (x < b.MinX || y < b.MinY || x >= b.MaxX || y >= b.MaxY)
                 continue;
             ref var h = ref _hits[i];
             if (!h.Clip.Contains(point))
