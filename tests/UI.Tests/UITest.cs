@@ -129,6 +129,19 @@ public abstract class UITest : FramedTest
         container.RegisterButtons();
     }
 
+    /// <summary>Steps frames until <paramref name="condition"/> holds (asset reads run on pool threads, so the loop lets them in now and then); fails after <paramref name="maxFrames"/>.</summary>
+    protected void StepUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (var i = 0; !condition(); i++)
+        {
+            if (i == maxFrames)
+                throw new TimeoutException($"the condition did not hold within {maxFrames} frames");
+            Host.Step();
+            if ((i & 63) == 63)
+                Thread.Yield();
+        }
+    }
+
     protected Task Show(UIBase container) => Run(UI.Active(container));
 
     protected Task Hide(UIBase container) => Run(UI.Deactive(container));
