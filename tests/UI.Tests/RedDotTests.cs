@@ -154,3 +154,20 @@ public sealed class RedDotBindingTests : UITest
         Assert.False(pulse.animationTween!.IsActive);
     }
 }
+
+public sealed class RedDotTableTests : UITest
+{
+    [Fact]
+    public async Task The_red_dot_table_loads_its_rows_as_edges_of_the_type_graph()
+    {
+        await Start();
+        Assert.True(await Run(ConfigLoader.Load(77)));
+        var table = Corvane.RedDotConfigCategory.Instance!;
+        Assert.Same(table, Corvane.RedDotConfigCategory.Instance);
+        Assert.Equal(("mail", "lobby"), (table.GetAll()[1].type, table.GetAll()[1].parentType));
+        foreach (var row in table.GetAll().Values)
+            RedDotComponent.Instance!.Regist(row.parentType, row.type);
+        RedDotComponent.Instance!.Set("friend", true, "", "");
+        Assert.True(RedDotComponent.Instance.GetState("lobby", "", ""));
+    }
+}
