@@ -98,3 +98,7 @@ public sealed class HideRecorder : AEvent<global::EventTypes.UIHide>
         return Task.CompletedTask;
     }
 }
+
+[UIAlias("custom_asset"), UILru("cards")] public class AliasedPage : Entity;
+public sealed class InheritsAlias : AliasedPage;
+[UIAlias(""), UILru(""), UINoLru] public sealed class EmptyLru : Entity;
