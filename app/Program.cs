@@ -1,4 +1,5 @@
 using Novaro.App.Gallery;
+using Novaro.App.Launcher;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Host.Raylib;
 using Novaro.Engine.Hosting;
@@ -31,8 +32,12 @@ public static class Program
     /// <summary>The screenshot asked for was not written (the window closed first, or writing it failed).</summary>
     public const int ExitScreenshotNotWritten = 5;
 
-    /// <summary>The scenes <c>--scene</c> can start: the boot screen (the default) and the UI gallery.</summary>
-    public static readonly IReadOnlyList<string> Scenes = ["boot", "gallery"];
+    /// <summary>The scenes <c>--scene</c> can start: the boot screen (the default), the UI gallery and the first-stage
+    /// launcher (also <c>--launcher</c>).</summary>
+    public static readonly IReadOnlyList<string> Scenes = ["boot", "gallery", "launcher"];
+
+    /// <summary>Starts the first-stage launcher instead of the boot chain; the same as <c>--scene launcher</c>.</summary>
+    public const string LauncherSwitch = "--launcher";
 
     public static int Main(string[] args)
     {
@@ -41,7 +46,7 @@ public static class Program
         EngineSettings settings;
         try
         {
-            settings = EngineSettings.FromEnvironment(args);
+            settings = EngineSettings.FromEnvironment(WithLauncherSwitch(args));
         }
         catch (ArgumentException ex)
         {
@@ -116,6 +121,14 @@ public static class Program
         return ExitClean;
     }
 
-    private static IDisposable CreateScene(EngineSettings settings, EngineContext context) =>
-        settings.Scene == "gallery" ? GalleryScene.Create(context) : FirstScene.Create(context);
+    private static IDisposable CreateScene(EngineSettings settings, EngineContext context) => settings.Scene switch
+    {
+        "gallery" => GalleryScene.Create(context),
+        "launcher" => LauncherScene.Create(context),
+        _ => FirstScene.Create(context),
+    };
+
+    /// <summary>The arguments with <c>--launcher</c> read as <c>--scene launcher</c>.</summary>
+    internal static string[] WithLauncherSwitch(IReadOnlyList<string> args) =>
+        [.. args.SelectMany(a => a == LauncherSwitch ? new[] { "--scene", "launcher" } : [a])];
 }

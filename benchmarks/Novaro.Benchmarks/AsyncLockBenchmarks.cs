@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
@@ -40,6 +41,7 @@ public class AsyncLockBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Count)]
+    [Goal(2, NoAllocation = true)]
     public int KeyedLockFrame()
     {
         var n = 0;

@@ -3,6 +3,7 @@ using System.Reflection.Emit;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
@@ -95,6 +96,7 @@ public class ConfigLoadBenchmarks
     }
 
     [Benchmark]
+    [Goal(1.3)]
     public int ConfigLoaderLoadAndInit()
     {
         var load = ConfigLoader.Load(1);

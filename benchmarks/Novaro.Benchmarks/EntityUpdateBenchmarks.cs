@@ -3,9 +3,11 @@ using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
-public sealed class BenchTicker : Entity
+public sealed class BenchTicker : Entity, EntityUpdateBenchmarks.ITick
 {
     public int ticks;
+
+    public int Tick() => ++ticks;
 }
 
 public sealed class BenchTickerUpdateSystem : UpdateSystem<BenchTicker>
@@ -15,12 +17,14 @@ public sealed class BenchTickerUpdateSystem : UpdateSystem<BenchTicker>
 
 /// <summary>
 /// One update pass over 100k entities whose update system counts a tick, against a list loop of
-/// interface calls doing the same count. The pass also sets the frame time, once.
+/// interface calls doing the same count on the same entities (the pass also sets the frame time, once),
+/// and beside the same loop over small plain objects, which also shows what the entities' size costs.
 /// </summary>
 public class EntityUpdateBenchmarks
 {
     private const int Count = 100_000;
     private readonly List<ITick> _plain = [];
+    private readonly List<ITick> _entities = [];
     private BenchTicker _first = null!;
 
     public interface ITick
@@ -33,13 +37,12 @@ public class EntityUpdateBenchmarks
     {
         Game.Close();
         Game.EventSystem.Add(new CodeModule("Bench", [typeof(BenchTickerUpdateSystem)]));
-        _first = Game.Scene.AddChild<BenchTicker>();
-        _plain.Add(new PlainTicker());
-        for (var i = 1; i < Count; i++)
+        for (var i = 0; i < Count; i++)
         {
-            Game.Scene.AddChild<BenchTicker>();
+            _entities.Add(Game.Scene.AddChild<BenchTicker>());
             _plain.Add(new PlainTicker());
         }
+        _first = (BenchTicker)_entities[0];
         Game.Update(); // the queues reach their size once
     }
 
@@ -48,13 +51,7 @@ public class EntityUpdateBenchmarks
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Update 100k")]
-    public int ListOfInterfaceCalls()
-    {
-        var last = 0;
-        foreach (var t in _plain)
-            last = t.Tick();
-        return last;
-    }
+    public int InterfaceLoopOverTheEntities() => Loop(_entities);
 
     [Benchmark]
     [BenchmarkCategory("Update 100k")]
@@ -63,6 +60,22 @@ public class EntityUpdateBenchmarks
     {
         Game.Update();
         return _first.ticks;
+    }
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Update 100k / plain objects")]
+    public int InterfaceLoopOverPlainObjects() => Loop(_plain);
+
+    [Benchmark]
+    [BenchmarkCategory("Update 100k / plain objects")]
+    public int GameUpdateOverPlainObjects() => GameUpdate();
+
+    private static int Loop(List<ITick> tickers)
+    {
+        var last = 0;
+        foreach (var t in tickers)
+            last = t.Tick();
+        return last;
     }
 
     private sealed class PlainTicker : ITick

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 using Novaro.Engine.Platform;
 
 namespace Novaro.Benchmarks;
@@ -42,6 +43,7 @@ public class LocalizeBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Rows)]
+    [Goal(1.5, NoAllocation = true)]
     public int GetText()
     {
         var n = 0;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Scene;
 
@@ -8,8 +9,8 @@ namespace Novaro.Benchmarks;
 /// Loading a scene of <see cref="Count"/> objects (each a root with a behaviour, awoken, enabled and started
 /// by one frame), then destroying them: by loading the next scene, or by a deferred destroy of every object
 /// carried out at the end of a frame. The reference builds the same number of plain objects with a
-/// component list each, keeps them in a list and empties it. The goal is linear cost: ten times the
-/// objects take at most twelve times as long.
+/// component list each, keeps them in a list and empties it. The goal is linear cost: the ratio to the
+/// (linear) reference stays the same at every size, so ten times the objects cost about ten times as much.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneLoadBenchmarks
@@ -41,6 +42,7 @@ public class SceneLoadBenchmarks
     }
 
     [Benchmark]
+    [Goal(6)]
     public int LoadThenLoadNext()
     {
         Populate();
@@ -49,6 +51,7 @@ public class SceneLoadBenchmarks
     }
 
     [Benchmark]
+    [Goal(6)]
     public int LoadThenDestroyEach()
     {
         var roots = Populate();

@@ -19,7 +19,7 @@ namespace Novaro.Engine.Assets;
 public static class AssetSystem
 {
     /// <summary>Order of the asset step within <see cref="FrameStage.Update"/>.</summary>
-    public const int StepOrder = -500;
+    public const int StepOrder = Loop.StepOrder.AssetOperations;
 
     private static readonly Dictionary<string, AssetPackage> s_packages = new(StringComparer.Ordinal);
     private static readonly List<AssetOperation> s_running = [];

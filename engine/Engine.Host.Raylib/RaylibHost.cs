@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
 
     private readonly FontAtlas _font;
     private readonly DrawListPainter _painter;
+    private readonly RaylibAudioBackend _audio;
     private int _appliedFrameRate;
     private bool _focused = true;
     private bool _minimized;
@@ -69,6 +70,8 @@ public sealed class RaylibHost : IDisposable
         }
         _font = font;
         _painter = new DrawListPainter(font);
+        _audio = new RaylibAudioBackend(context.Loop.Clock);
+        Audio.AudioOutput.Of(context).Backend = _audio;
         Context = context;
     }
 
@@ -129,6 +132,8 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
+            // After the engine, whose shut-down stops every audio source, and before the window.
+            _audio.Dispose();
             _painter.Dispose();
             _font.Dispose();
             CloseWindow();

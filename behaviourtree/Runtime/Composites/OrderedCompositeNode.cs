@@ -27,17 +27,33 @@ public abstract class OrderedCompositeNode : CompositeNode
         return base._OnStop();
     }
 
-    protected override async ValueTask<State> _OnNext()
+    protected override ValueTask<State> _OnNext()
     {
         var passOn = PassOn;
-        for (var i = _current; ; i++)
+        for (var i = _current; i < children.Count; i++)
         {
-            if (i >= children.Count)
-                return passOn;
             _current = i;
-            var result = await StepChildWithCancellation(children[i]);
+            var step = StepChildWithCancellation(children[i]);
+            if (!step.IsCompletedSuccessfully)
+                return ContinueAfter(step, passOn);
+            var result = step.Result;
             if (result != passOn)
-                return result;
+                return new(result);
         }
+        return new(passOn);
+    }
+
+    /// <summary>The same walk from a child step that did not complete at once.</summary>
+    private async ValueTask<State> ContinueAfter(ValueTask<State> pending, State passOn)
+    {
+        var result = await pending;
+        while (result == passOn)
+        {
+            if (_current + 1 >= children.Count)
+                return passOn;
+            _current++;
+            result = await StepChildWithCancellation(children[_current]);
+        }
+        return result;
     }
 }

@@ -134,35 +134,123 @@ public abstract class Node : SerializedAssetObject
     /// the run's stop and <see cref="OnAfterNext"/> when the step answers Failure or Success, then the
     /// <see cref="post"/> hook. Answers the node's step result.
     /// </summary>
-    public async ValueTask<State> Next()
+    public ValueTask<State> Next() => IsAlive(prev) ? NextAfterPrev() : RunStep();
+
+    // Next is written as a synchronous path that falls back to an awaiting continuation at the first part that
+    // does not complete at once, so a step of nodes that answer at once runs no async machinery at all. Nothing
+    // throws out of these methods: failures come back as faulted steps, as from an awaited method.
+
+    private async ValueTask<State> NextAfterPrev()
     {
-        if (IsAlive(prev) && await prev!.Next() == State.Failure)
+        if (await prev!.Next() == State.Failure)
             return State.Failure;
-        if (!started)
-        {
-            await _OnStart();
-            started = true;
-        }
-        State result;
+        return await RunStep();
+    }
+
+    /// <summary>Starts a run when none is under way, then steps.</summary>
+    private ValueTask<State> RunStep()
+    {
+        if (started)
+            return OwnStep();
+        ValueTask start;
         try
         {
-            result = await _OnNext();
+            start = _OnStart();
         }
-        catch
+        catch (Exception ex)
+        {
+            return ValueTask.FromException<State>(ex);
+        }
+        if (!start.IsCompletedSuccessfully)
+            return OwnStepAfterStart(start);
+        start.GetAwaiter().GetResult();
+        started = true;
+        return OwnStep();
+    }
+
+    private async ValueTask<State> OwnStepAfterStart(ValueTask start)
+    {
+        await start;
+        started = true;
+        return await OwnStep();
+    }
+
+    private ValueTask<State> OwnStep()
+    {
+        ValueTask<State> step;
+        try
+        {
+            step = _OnNext();
+        }
+        catch (Exception ex)
         {
             // A failed step ends the run without a stop; the next step starts a new one.
             started = false;
+            return ValueTask.FromException<State>(ex);
+        }
+        return step.IsCompletedSuccessfully ? Finish(step.Result) : FinishAfterStep(step);
+    }
+
+    private async ValueTask<State> FinishAfterStep(ValueTask<State> step)
+    {
+        State result;
+        try
+        {
+            result = await step;
+        }
+        catch
+        {
+            started = false;
             throw;
         }
+        return await Finish(result);
+    }
+
+    /// <summary>Stores the result, stops the run on Failure or Success, then steps the post hook.</summary>
+    private ValueTask<State> Finish(State result)
+    {
         state = result;
         if (result != State.Running)
         {
             started = false;
-            await _OnStop();
-            OnAfterNext?.Invoke(this, result);
+            try
+            {
+                var stop = _OnStop();
+                if (!stop.IsCompletedSuccessfully)
+                    return PostAfterStop(stop, result);
+                stop.GetAwaiter().GetResult();
+                OnAfterNext?.Invoke(this, result);
+            }
+            catch (Exception ex)
+            {
+                return ValueTask.FromException<State>(ex);
+            }
         }
-        if (IsAlive(post))
-            await post!.Next();
+        return Post(result);
+    }
+
+    private async ValueTask<State> PostAfterStop(ValueTask stop, State result)
+    {
+        await stop;
+        OnAfterNext?.Invoke(this, result);
+        return await Post(result);
+    }
+
+    /// <summary>Steps the post hook, if any, and answers <paramref name="result"/> whatever the hook answers.</summary>
+    private ValueTask<State> Post(State result)
+    {
+        if (!IsAlive(post))
+            return new(result);
+        var hook = post!.Next();
+        if (!hook.IsCompletedSuccessfully)
+            return AfterPost(hook, result);
+        _ = hook.Result;
+        return new(result);
+    }
+
+    private static async ValueTask<State> AfterPost(ValueTask<State> hook, State result)
+    {
+        await hook;
         return result;
     }
 
@@ -219,6 +307,15 @@ public abstract class Node : SerializedAssetObject
             return step;
         return new ValueTask<State>(step.AsTask().WaitAsync(_Token));
     }
+
+    /// <summary>
+    /// <paramref name="step"/>'s result passed through <paramref name="map"/>, without async machinery when the step
+    /// has already completed (pass a static lambda, and nothing is allocated either).
+    /// </summary>
+    protected static ValueTask<State> MapResult(ValueTask<State> step, Func<State, State> map) =>
+        step.IsCompletedSuccessfully ? new(map(step.Result)) : MapLater(step, map);
+
+    private static async ValueTask<State> MapLater(ValueTask<State> step, Func<State, State> map) => map(await step);
 
     private ValueTask StopRun()
     {

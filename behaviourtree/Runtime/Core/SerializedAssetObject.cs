@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Novaro;
@@ -19,7 +19,8 @@ namespace Novaro;
 /// </remarks>
 public abstract class SerializedAssetObject
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_copy_plans = new();
+    private static readonly ConcurrentDictionary<Type, Action<SerializedAssetObject>> s_copy_plans = new();
+    private static readonly Func<Type, Action<SerializedAssetObject>> s_plan_copy = PlanCopy;
 
     [NonSerialized]
     private bool _destroyed;
@@ -38,13 +39,7 @@ public abstract class SerializedAssetObject
     {
         ArgumentNullException.ThrowIfNull(source);
         var copy = (T)source.MemberwiseClone();
-        foreach (var field in s_copy_plans.GetOrAdd(source.GetType(), PlanCopy))
-        {
-            if (IsRunTimeField(field))
-                field.SetValue(copy, null);
-            else if (field.GetValue(copy) is { } collection)
-                field.SetValue(copy, CopyCollection(collection));
-        }
+        s_copy_plans.GetOrAdd(source.GetType(), s_plan_copy)(copy);
         return copy;
     }
 
@@ -52,27 +47,43 @@ public abstract class SerializedAssetObject
     /// neither copied nor stored.</summary>
     internal static bool IsRunTimeField(FieldInfo field) => field.IsDefined(typeof(NonSerializedAttribute), inherit: false);
 
-    private static object CopyCollection(object collection) => collection switch
+    /// <summary>
+    /// The fix-up a fresh memberwise copy of <paramref name="type"/> needs, compiled once per class: run-time fields
+    /// (base class fields included) back to their defaults, stored lists and arrays duplicated.
+    /// </summary>
+    private static Action<SerializedAssetObject> PlanCopy(Type type)
     {
-        Array array => array.Clone(),
-        IList list => Activator.CreateInstance(list.GetType(), list)!,
-        _ => collection,
-    };
-
-    /// <summary>The fields a copy must touch, base class fields included: run-time fields to reset and stored
-    /// lists and arrays to duplicate.</summary>
-    private static FieldInfo[] PlanCopy(Type type)
-    {
-        var plan = new List<FieldInfo>();
+        var asset = Expression.Parameter(typeof(SerializedAssetObject), "asset");
+        var copy = Expression.Variable(type, "copy");
+        var steps = new List<Expression> { Expression.Assign(copy, Expression.Convert(asset, type)) };
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (IsRunTimeField(field) || IsStoredCollection(field.FieldType))
-                    plan.Add(field);
+                if (IsRunTimeField(field))
+                    steps.Add(Assign(copy, field, Expression.Default(field.FieldType)));
+                else if (IsStoredCollection(field.FieldType))
+                    steps.Add(Assign(copy, field, Duplicate(Expression.Field(copy, field))));
             }
         }
-        return [.. plan];
+        steps.Add(Expression.Empty());
+        return Expression.Lambda<Action<SerializedAssetObject>>(Expression.Block([copy], steps), asset).Compile();
+    }
+
+    /// <summary>Writes a field, read-only ones included (through reflection, as compiled code may not).</summary>
+    private static Expression Assign(ParameterExpression target, FieldInfo field, Expression value) => field.IsInitOnly
+        ? Expression.Call(Expression.Constant(field), typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!,
+            target, Expression.Convert(value, typeof(object)))
+        : Expression.Assign(Expression.Field(target, field), value);
+
+    /// <summary>A new list or array with the same elements; null stays null.</summary>
+    private static Expression Duplicate(Expression collection)
+    {
+        var type = collection.Type;
+        Expression copied = type.IsArray
+            ? Expression.Convert(Expression.Call(collection, typeof(Array).GetMethod(nameof(Array.Clone))!), type)
+            : Expression.New(type.GetConstructor([typeof(IEnumerable<>).MakeGenericType(type.GetGenericArguments()[0])])!, collection);
+        return Expression.Condition(Expression.Equal(collection, Expression.Constant(null, type)), Expression.Constant(null, type), copied);
     }
 
     private static bool IsStoredCollection(Type type) =>

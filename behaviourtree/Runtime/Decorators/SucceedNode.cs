@@ -4,9 +4,6 @@ namespace Novaro;
 /// to this node's cancellation source.</summary>
 public sealed class SucceedNode : DecoratorNode
 {
-    protected override async ValueTask<State> _OnNext()
-    {
-        var result = await StepChildWithCancellation(child);
-        return result == State.Failure ? State.Success : result;
-    }
+    protected override ValueTask<State> _OnNext() =>
+        MapResult(StepChildWithCancellation(child), static result => result == State.Failure ? State.Success : result);
 }

@@ -44,7 +44,10 @@ public static class BundleCipher
     {
         var product = unchecked((uint)position * Prime32_1);
         var i = 0;
-        if (Vector256.IsHardwareAccelerated && data.Length >= 32)
+        // The vector paths build little-endian words of key bytes.
+        if (!BitConverter.IsLittleEndian)
+            i = 0;
+        else if (Vector256.IsHardwareAccelerated && data.Length >= 32)
             i = ApplyVector256(seed, product, data);
         else if (Vector128.IsHardwareAccelerated && data.Length >= 16)
             i = ApplyVector128(seed, product, data);
@@ -81,50 +84,58 @@ public static class BundleCipher
         return x ^ Vector128.ShiftRightLogical(x, 13);
     }
 
-    /// <summary>Whole 32-byte blocks; answers how many bytes it did.</summary>
+    /// <summary>
+    /// Whole 32-byte blocks; answers how many bytes it did. Lane k of the four vectors holds positions 4k, 4k+1,
+    /// 4k+2 and 4k+3 of the block, so the four low key bytes of a lane combine into the little-endian word at
+    /// byte 4k with shifts alone, without moving data across lanes.
+    /// </summary>
     private static int ApplyVector256(uint seed, uint product, Span<byte> data)
     {
         var seeds = Vector256.Create(seed);
-        // Products of the first eight positions, then steps of 8, 16 and 24 positions for the other lanes.
-        var lanes = Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7) * Vector256.Create(Prime32_1) + Vector256.Create(product);
-        var step8 = Vector256.Create(unchecked(8u * Prime32_1));
-        var step32 = Vector256.Create(unchecked(32u * Prime32_1));
+        var first = Vector256.Create(0u, 4, 8, 12, 16, 20, 24, 28) * Vector256.Create(Prime32_1) + Vector256.Create(product);
+        var plus1 = Vector256.Create(Prime32_1);
+        var plus2 = Vector256.Create(unchecked(2u * Prime32_1));
+        var plus3 = Vector256.Create(unchecked(3u * Prime32_1));
+        var step = Vector256.Create(unchecked(32u * Prime32_1));
+        var low = Vector256.Create(0xFFu);
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(data);
+        ref var start = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(words);
         var done = 0;
-        ref var start = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(data);
         for (; done + 32 <= data.Length; done += 32)
         {
-            var a = lanes;
-            var b = a + step8;
-            var c = b + step8;
-            var d = c + step8;
-            var low = Vector256.Narrow(Mix(seeds ^ a), Mix(seeds ^ b));
-            var high = Vector256.Narrow(Mix(seeds ^ c), Mix(seeds ^ d));
-            var key = Vector256.Narrow(low, high);
-            ref var block = ref Unsafe.Add(ref start, done);
-            Vector256.StoreUnsafe(Vector256.LoadUnsafe(ref block) ^ key, ref block);
-            lanes += step32;
+            var k0 = Mix(seeds ^ first) & low;
+            var k1 = (Mix(seeds ^ (first + plus1)) & low) << 8;
+            var k2 = (Mix(seeds ^ (first + plus2)) & low) << 16;
+            var k3 = Mix(seeds ^ (first + plus3)) << 24;
+            ref var block = ref Unsafe.Add(ref start, done >> 2);
+            Vector256.StoreUnsafe(Vector256.LoadUnsafe(ref block) ^ (k0 | k1 | k2 | k3), ref block);
+            first += step;
         }
         return done;
     }
 
+    /// <summary>The same over 16-byte blocks, for machines with 128-bit vectors only.</summary>
     private static int ApplyVector128(uint seed, uint product, Span<byte> data)
     {
         var seeds = Vector128.Create(seed);
-        var lanes = Vector128.Create(0u, 1, 2, 3) * Vector128.Create(Prime32_1) + Vector128.Create(product);
-        var step4 = Vector128.Create(unchecked(4u * Prime32_1));
-        var step16 = Vector128.Create(unchecked(16u * Prime32_1));
+        var first = Vector128.Create(0u, 4, 8, 12) * Vector128.Create(Prime32_1) + Vector128.Create(product);
+        var plus1 = Vector128.Create(Prime32_1);
+        var plus2 = Vector128.Create(unchecked(2u * Prime32_1));
+        var plus3 = Vector128.Create(unchecked(3u * Prime32_1));
+        var step = Vector128.Create(unchecked(16u * Prime32_1));
+        var low = Vector128.Create(0xFFu);
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(data);
+        ref var start = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(words);
         var done = 0;
-        ref var start = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(data);
         for (; done + 16 <= data.Length; done += 16)
         {
-            var a = lanes;
-            var b = a + step4;
-            var c = b + step4;
-            var d = c + step4;
-            var key = Vector128.Narrow(Vector128.Narrow(Mix(seeds ^ a), Mix(seeds ^ b)), Vector128.Narrow(Mix(seeds ^ c), Mix(seeds ^ d)));
-            ref var block = ref Unsafe.Add(ref start, done);
-            Vector128.StoreUnsafe(Vector128.LoadUnsafe(ref block) ^ key, ref block);
-            lanes += step16;
+            var k0 = Mix(seeds ^ first) & low;
+            var k1 = (Mix(seeds ^ (first + plus1)) & low) << 8;
+            var k2 = (Mix(seeds ^ (first + plus2)) & low) << 16;
+            var k3 = Mix(seeds ^ (first + plus3)) << 24;
+            ref var block = ref Unsafe.Add(ref start, done >> 2);
+            Vector128.StoreUnsafe(Vector128.LoadUnsafe(ref block) ^ (k0 | k1 | k2 | k3), ref block);
+            first += step;
         }
         return done;
     }

@@ -12,8 +12,8 @@ namespace Novaro.Engine.Assets.Cache;
 /// </summary>
 /// <remarks>
 /// <para>Cache layout under <c>{cache root}/{package}/</c>: "Bundles/{bundle}" (verified bundle files),
-/// "Verified/{bundle}" (the SHA-256 the file was verified against), "Temp/{bundle}.part" (downloads in
-/// progress, kept for resuming), "Manifests/PackageManifest_{package}_{version}.json" (signed manifests as
+/// "Verified/{bundle}" (the SHA-256 the file was verified against), "Temp/{sha256}.part" (downloads in
+/// progress, kept for resuming, named by the content they become), "Manifests/PackageManifest_{package}_{version}.json" (signed manifests as
 /// fetched) and "PackageManifest_{package}.version" (the version to activate at start).</para>
 /// <para>A bundle enters "Bundles" only by a rename of a temp file whose length and SHA-256 matched the
 /// manifest. Every bundle, built in or cached, is hashed again the first time a process opens it; a cached
@@ -108,7 +108,9 @@ internal sealed class PackageStorage
 
     public string CachePath(ManifestBundle bundle) => NameRules.PathUnder(Require(BundlesFolder), bundle.Name);
 
-    public string TempPath(ManifestBundle bundle) => NameRules.PathUnder(Require(TempFolder), bundle.Name + ".part");
+    /// <summary>The part file of a transfer, named by the content it is to become, so that a part of an older
+    /// version of the same bundle is never resumed into a newer one.</summary>
+    public string TempPath(ManifestBundle bundle) => NameRules.PathUnder(Require(TempFolder), bundle.Sha256 + ".part");
 
     private string VerifiedPath(ManifestBundle bundle) => NameRules.PathUnder(Require(VerifiedFolder), bundle.Name);
 
@@ -175,7 +177,8 @@ internal sealed class PackageStorage
     /// <summary>
     /// Moves a temp file whose length and SHA-256 were checked into the cache, replacing an older file,
     /// and records the digest it matched. The marker is written last: a crash in between leaves a file
-    /// that the next downloader fetches again.
+    /// that the next downloader fetches again. Neither is flushed to disk: a file a crash damages fails the
+    /// hash made before its first read in a process, and a damaged marker fails its comparison.
     /// </summary>
     public void CommitDownload(ManifestBundle bundle, string tempPath)
     {
@@ -184,7 +187,7 @@ internal sealed class PackageStorage
         var final = CachePath(bundle);
         TryDelete(VerifiedPath(bundle));
         File.Move(tempPath, final, overwrite: true);
-        AtomicFile.WriteAllBytes(VerifiedPath(bundle), Encoding.ASCII.GetBytes(bundle.Sha256));
+        File.WriteAllBytes(VerifiedPath(bundle), Encoding.ASCII.GetBytes(bundle.Sha256));
         _verifiedThisProcess[final] = bundle.Sha256;
     }
 

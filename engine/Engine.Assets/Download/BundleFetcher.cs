@@ -10,7 +10,7 @@ namespace Novaro.Engine.Assets.Download;
 /// Fetches one bundle file and lets it into storage only when its length and SHA-256 match the manifest.
 /// </summary>
 /// <remarks>
-/// To the cache: the body is appended to "Temp/{bundle}.part"; an attempt that finds a part resumes it with
+/// To the cache: the body is appended to "Temp/{sha256}.part"; an attempt that finds a part resumes it with
 /// "Range: bytes={length}-". A 206 answer must start exactly there; a 200 answer (a server that ignores
 /// ranges) starts the part over; anything else fails the attempt. A part that grows past the manifest's
 /// size, or that is complete but hashes wrong, is deleted. A part cut short (dropped connection, truncated
@@ -28,42 +28,47 @@ internal static class BundleFetcher
         var temp = storage.TempPath(bundle);
         Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
         var token = progress.Cancellation.Token;
-        await using var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, BufferSize, FileOptions.Asynchronous);
-        var have = file.Length;
-        if (have > bundle.Size)
+        using var digest = new Digest();
+        string sha;
+        // Plain (synchronous) writes: this runs on a pool thread, and writes into the page cache are quick.
+        await using (var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
         {
-            file.SetLength(0);
-            have = 0;
-        }
-        progress.Set(have);
-        try
-        {
+            var have = file.Length;
+            if (have > bundle.Size)
+            {
+                file.SetLength(0);
+                have = 0;
+            }
+            // The digest covers the file from its first byte: a resumed part is hashed as it stands first.
+            await digest.AddFileAsync(file, have).ConfigureAwait(false);
+            progress.Set(have);
+            try
+            {
+                if (have < bundle.Size)
+                    have = await ReceiveAsync(file, digest, bundle, url, have, progress, token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (progress.TimedOut)
+            {
+                throw new IOException($"bundle \"{bundle.Name}\": no data arrived from {url} within the time-out");
+            }
+            catch (HttpRequestException e)
+            {
+                throw new IOException($"bundle \"{bundle.Name}\": {url} failed: {e.Message}", e);
+            }
+            catch (Refused e)
+            {
+                throw new IOException($"bundle \"{bundle.Name}\": {url} {e.Message}", e);
+            }
+            catch (IOException e)
+            {
+                throw new IOException($"bundle \"{bundle.Name}\": the transfer from {url} broke off after {file.Length} of {bundle.Size} bytes: {e.Message}", e);
+            }
             if (have < bundle.Size)
-                have = await ReceiveAsync(file, bundle, url, have, progress, token).ConfigureAwait(false);
+                throw new IOException($"bundle \"{bundle.Name}\": {url} ended after {have} of {bundle.Size} bytes");
+            // No flush to disk: a file that a crash leaves damaged fails the hash every process makes before
+            // it first reads a bundle, and is downloaded again.
+            sha = digest.Finish();
         }
-        catch (OperationCanceledException) when (progress.TimedOut)
-        {
-            throw new IOException($"bundle \"{bundle.Name}\": no data arrived from {url} within the time-out");
-        }
-        catch (HttpRequestException e)
-        {
-            throw new IOException($"bundle \"{bundle.Name}\": {url} failed: {e.Message}", e);
-        }
-        catch (Refused e)
-        {
-            throw new IOException($"bundle \"{bundle.Name}\": {url} {e.Message}", e);
-        }
-        catch (IOException e)
-        {
-            throw new IOException($"bundle \"{bundle.Name}\": the transfer from {url} broke off after {file.Length} of {bundle.Size} bytes: {e.Message}", e);
-        }
-        if (have < bundle.Size)
-            throw new IOException($"bundle \"{bundle.Name}\": {url} ended after {have} of {bundle.Size} bytes");
-        await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
-        file.Position = 0;
-        var sha = Convert.ToHexStringLower(await SHA256.HashDataAsync(file, CancellationToken.None).ConfigureAwait(false));
-        file.Flush(flushToDisk: true);
-        await file.DisposeAsync().ConfigureAwait(false);
         if (sha != bundle.Sha256)
         {
             PackageStorage.TryDelete(temp);
@@ -95,7 +100,7 @@ internal static class BundleFetcher
     }
 
     /// <summary>Appends the body to <paramref name="file"/>; answers the file's length afterwards.</summary>
-    private static async Task<long> ReceiveAsync(FileStream file, ManifestBundle bundle, string url, long have, TransferProgress progress, CancellationToken token)
+    private static async Task<long> ReceiveAsync(FileStream file, Digest digest, ManifestBundle bundle, string url, long have, TransferProgress progress, CancellationToken token)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         if (have > 0)
@@ -119,6 +124,7 @@ internal static class BundleFetcher
                     file.SetLength(0);
                     have = 0;
                     progress.Set(0);
+                    digest.Restart();
                 }
                 break;
             case HttpStatusCode.RequestedRangeNotSatisfiable:
@@ -142,7 +148,8 @@ internal static class BundleFetcher
                     progress.Set(0);
                     throw new Refused($"sent more than the {bundle.Size} bytes the manifest lists; the part was discarded");
                 }
-                await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                file.Write(buffer, 0, n);
+                digest.Add(buffer.AsSpan(0, n));
                 have += n;
                 progress.Add(n);
             }
@@ -152,6 +159,48 @@ internal static class BundleFetcher
             System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
         return have;
+    }
+
+    /// <summary>SHA-256 of a file as it is written, from its first byte.</summary>
+    private sealed class Digest : IDisposable
+    {
+        private IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public void Add(ReadOnlySpan<byte> bytes) => _hash.AppendData(bytes);
+
+        /// <summary>Hashes the first <paramref name="length"/> bytes already in <paramref name="file"/> and leaves it positioned there.</summary>
+        public async Task AddFileAsync(FileStream file, long length)
+        {
+            file.Position = 0;
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(BufferSize);
+            try
+            {
+                var left = length;
+                while (left > 0)
+                {
+                    var n = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(BufferSize, left))).ConfigureAwait(false);
+                    if (n == 0)
+                        break;
+                    _hash.AppendData(buffer, 0, n);
+                    left -= n;
+                }
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            }
+            file.Position = length;
+        }
+
+        public void Restart()
+        {
+            _hash.Dispose();
+            _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        }
+
+        public string Finish() => Convert.ToHexStringLower(_hash.GetHashAndReset());
+
+        public void Dispose() => _hash.Dispose();
     }
 
     /// <summary>The server answered, but not with what was asked for.</summary>

@@ -169,7 +169,7 @@ public sealed class ResourceDownloaderOperation : AssetOperation
             finally
             {
                 _inFlight.TryRemove(bundle, out _);
-                progress.Cancellation.Dispose();
+                progress.Dispose();
             }
         }
         return error;

@@ -17,7 +17,8 @@ namespace Novaro.Engine.Loop;
 /// framework's fixed update at <see cref="Framework"/>.</item>
 /// <item><see cref="FrameStage.PreUpdate"/>: "scene.start" at <see cref="Behaviours"/>.</item>
 /// <item><see cref="FrameStage.Update"/>: "Tasks.Drain" at <see cref="Drain"/>, "Tasks.Waits" at
-/// <see cref="ResumeWaits"/>, "scene.update" at <see cref="Behaviours"/>, the framework's update at
+/// <see cref="ResumeWaits"/>, "assets.operations" at <see cref="AssetOperations"/> (once an asset operation has
+/// started), "scene.update" at <see cref="Behaviours"/>, the framework's update at
 /// <see cref="Framework"/>.</item>
 /// <item><see cref="FrameStage.LateUpdate"/>: "scene.late-update" at <see cref="Behaviours"/>, the
 /// framework's late update at <see cref="Framework"/>.</item>
@@ -54,6 +55,11 @@ public static class StepOrder
 
     /// <summary>Frame waits resume: yields at every stage, frame counts, delays and conditions at <see cref="FrameStage.Update"/>.</summary>
     public const int ResumeWaits = -900;
+
+    /// <summary>Asset operations advance and complete (<see cref="FrameStage.Update"/>), after the drain and the
+    /// frame waits, so loads that finish resume their awaiters at the next drain; progress reports follow at
+    /// <c>AssetOperations + 1</c>.</summary>
+    public const int AssetOperations = -500;
 
     /// <summary>Behaviours' callbacks (start, update, late and fixed update); also the default position.</summary>
     public const int Behaviours = 0;

@@ -227,4 +227,36 @@ public sealed class AssetServiceTests : FramedTest
         Assert.False(root.IsAlive);
         Assert.False(parked!.IsAlive);
     }
+
+    [Fact]
+    public async Task The_class_wide_operations_reach_the_package_with_the_services_settings()
+    {
+        await Start();
+        await Run(AssetPackageComponent.InitializeAsync());
+        Assert.Equal("1.0.0", AssetPackageComponent.GetStaticVersion());
+        var before = Novaro.AppConfig.resVersion;
+        try
+        {
+            AssetPackageComponent.SetStaticVersion("9.9.9");
+            Assert.Equal("9.9.9", Novaro.AppConfig.resVersion);
+        }
+        finally
+        {
+            AssetPackageComponent.SetStaticVersion(before);
+        }
+        Assert.IsType<DefaultAssetPackageLogger>(_assets._config!.logger);
+    }
+
+    [Fact]
+    public void The_default_logger_passes_errors_on_and_drops_the_rest()
+    {
+        var logger = new DefaultAssetPackageLogger();
+        logger.Log("quiet");
+        logger.Warning("quiet too");
+        logger.Error("loud");
+        logger.Exception(new InvalidOperationException("louder"));
+        Assert.Equal(2, Errors.Count);
+        Assert.StartsWith("loud", Errors[0], StringComparison.Ordinal);
+        Assert.Contains("louder", Errors[1], StringComparison.Ordinal);
+    }
 }

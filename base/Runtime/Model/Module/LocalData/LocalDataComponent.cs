@@ -31,6 +31,7 @@ public sealed class LocalDataComponent : Entity
 
     // False while the file could not be read: then nothing is written over it until a read succeeds.
     private bool _loaded;
+    private byte[] _record = [];
 
     /// <summary>The component last woken; never cleared.</summary>
     public static LocalDataComponent? Instance { get; set; }
@@ -250,48 +251,62 @@ public sealed class LocalDataComponent : Entity
         if (!_loaded && _config is not null)
             Load();
         // Checked before anything changes: a text that does not fit fails here.
-        var record = LocalDataFile.EncodeRecord(_max_key_len, _max_value_len, key, value);
+        var record = RecordBuffer();
+        LocalDataFile.EncodeRecord(record, _max_key_len, key, value);
         if (_index_map.TryGetValue(key, out var index))
         {
             var item = _items[index];
             var old = item.value;
             item.value = value;
-            WriteRecord(index, _items.Count, record, undo: () => item.value = old);
+            try
+            {
+                WriteRecord(index, _items.Count, record);
+            }
+            catch
+            {
+                item.value = old;
+                throw;
+            }
         }
         else
         {
             index = _items.Count;
             _items.Add(new LocalDataItem(key, value));
             _index_map.Add(key, index);
-            WriteRecord(index, index, record, undo: () =>
+            try
+            {
+                WriteRecord(index, index, record);
+            }
+            catch
             {
                 _items.RemoveAt(index);
                 _index_map.Remove(key);
-            });
+                throw;
+            }
         }
+    }
+
+    /// <summary>The one record buffer of the store, sized for the current widths (main thread only).</summary>
+    private byte[] RecordBuffer()
+    {
+        var size = _max_key_len + _max_value_len;
+        if (_record.Length != size)
+            _record = new byte[size];
+        return _record;
     }
 
     /// <summary>
     /// Writes record <paramref name="index"/> in place over a file of <paramref name="records"/> records; when
     /// the file is no longer as the store left it (removed, shortened, lengthened or its record holding
-    /// another key), rewrites it whole from memory. On failure runs <paramref name="undo"/> and lets the
-    /// failure through.
+    /// another key), rewrites it whole from memory. Failures reach the caller, who takes its change back.
     /// </summary>
-    private void WriteRecord(int index, int records, byte[] record, Action undo)
+    private void WriteRecord(int index, int records, byte[] record)
     {
         var path = file_path;
-        try
-        {
-            if (LocalDataFile.TryWriteRecord(path, _max_key_len, _max_value_len, index, records, record))
-                return;
-            Log.Warning($"[LocalData] {path} was removed or changed outside the store; it is written again from memory");
-            LocalDataFile.WriteAll(path, _max_key_len, _max_value_len, _items);
-        }
-        catch
-        {
-            undo();
-            throw;
-        }
+        if (LocalDataFile.TryWriteRecord(path, _max_key_len, _max_value_len, index, records, record))
+            return;
+        Log.Warning($"[LocalData] {path} was removed or changed outside the store; it is written again from memory");
+        LocalDataFile.WriteAll(path, _max_key_len, _max_value_len, _items);
     }
 
     /// <summary>

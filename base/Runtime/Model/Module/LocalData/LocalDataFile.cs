@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Novaro.Engine.Platform;
 
 namespace Novaro;
@@ -93,13 +94,21 @@ internal static class LocalDataFile
     public static byte[] EncodeRecord(int keyWidth, int valueWidth, string key, string value)
     {
         var record = new byte[keyWidth + valueWidth];
-        EncodeField(record.AsSpan(0, keyWidth), key, "key", key);
-        EncodeField(record.AsSpan(keyWidth), value, "value", key);
+        EncodeRecord(record, keyWidth, key, value);
         return record;
     }
 
+    /// <summary>As <see cref="EncodeRecord(int, int, string, string)"/>, into <paramref name="record"/> (its length is the record's), which is zeroed first.</summary>
+    public static void EncodeRecord(Span<byte> record, int keyWidth, string key, string value)
+    {
+        record.Clear();
+        EncodeField(record[..keyWidth], key, "key", key);
+        EncodeField(record[keyWidth..], value, "value", key);
+    }
+
     /// <summary>
-    /// Writes record <paramref name="index"/> in place: one open, one positioned write, one close. Answers
+    /// Writes record <paramref name="index"/> in place: one open, positioned reads of the header and of the
+    /// record's key, one positioned write, one close, with no stream or buffer in between. Answers
     /// false, writing nothing, when the file is not the one the store left: missing, its header different,
     /// not exactly <paramref name="records"/> whole records long (the entries in memory, before this write),
     /// or, when the record replaces one (<paramref name="index"/> below <paramref name="records"/>), the record
@@ -107,42 +116,66 @@ internal static class LocalDataFile
     /// </summary>
     public static bool TryWriteRecord(string path, int keyWidth, int valueWidth, int index, int records, ReadOnlySpan<byte> record)
     {
-        FileStream stream;
+        SafeFileHandle handle;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+            handle = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return false;
         }
-        using (stream)
+        using (handle)
         {
-            if (!stream.CanSeek)
-                throw new IOException($"[LocalData] {path} cannot be positioned, so no record can be written");
-            Span<byte> header = stackalloc byte[HeaderSize];
-            if (stream.Length < HeaderSize || stream.Read(header) < HeaderSize
-                || BinaryPrimitives.ReadInt32LittleEndian(header) != keyWidth
-                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != valueWidth)
-                return false;
-            var recordSize = (long)keyWidth + valueWidth;
-            var offset = HeaderSize + index * recordSize;
-            if (stream.Length != HeaderSize + records * recordSize || index > records)
-                return false;
-            if (index < records)
+            try
             {
-                // The key field, zero bytes included, must be this record's own.
-                var key = record[..keyWidth];
-                var found = keyWidth <= 1024 ? stackalloc byte[keyWidth] : new byte[keyWidth];
-                stream.Position = offset;
-                stream.ReadExactly(found);
-                if (!found.SequenceEqual(key))
-                    return false;
+                return TryWriteRecord(handle, keyWidth, valueWidth, index, records, record);
             }
-            stream.Position = offset;
-            stream.Write(record);
+            catch (NotSupportedException e)
+            {
+                throw new IOException($"[LocalData] {path} cannot be positioned, so no record can be written", e);
+            }
         }
+    }
+
+    private static bool TryWriteRecord(SafeFileHandle handle, int keyWidth, int valueWidth, int index, int records, ReadOnlySpan<byte> record)
+    {
+        var length = RandomAccess.GetLength(handle);
+        Span<byte> header = stackalloc byte[HeaderSize];
+        if (length < HeaderSize || ReadAt(handle, header, 0) < HeaderSize
+            || BinaryPrimitives.ReadInt32LittleEndian(header) != keyWidth
+            || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != valueWidth)
+            return false;
+        var recordSize = (long)keyWidth + valueWidth;
+        var offset = HeaderSize + index * recordSize;
+        if (length != HeaderSize + records * recordSize || index > records)
+            return false;
+        if (index < records)
+        {
+            // The key field, zero bytes included, must be this record's own.
+            var key = record[..keyWidth];
+            var found = keyWidth <= 1024 ? stackalloc byte[keyWidth] : new byte[keyWidth];
+            if (ReadAt(handle, found, offset) < found.Length)
+                throw new EndOfStreamException("the local data file ended inside a record it was just measured to hold");
+            if (!found.SequenceEqual(key))
+                return false;
+        }
+        RandomAccess.Write(handle, record, offset);
         return true;
+    }
+
+    /// <summary>Reads until <paramref name="buffer"/> is full or the file ends; answers the bytes read.</summary>
+    private static int ReadAt(SafeFileHandle handle, Span<byte> buffer, long offset)
+    {
+        var total = 0;
+        while (total < buffer.Length)
+        {
+            var n = RandomAccess.Read(handle, buffer[total..], offset + total);
+            if (n == 0)
+                break;
+            total += n;
+        }
+        return total;
     }
 
     /// <summary>
