@@ -86,11 +86,14 @@ public sealed class RaycastTests
             rects.Add(("r" + i, new Rect(x, y, w, h)));
         }
         scene.Frame();
+        // The first raycasts after an update scan; later ones go through the grid built then. Both must agree.
+        var hits = new List<RaycastResult>();
         for (var p = 0; p < 300; p++)
         {
             var point = new Vector2(random.Next(-60, 1300), random.Next(-60, 740));
             var expected = rects.Where(r => r.Area.Contains(point)).Select(r => r.Name).Reverse().ToList();
-            Assert.Equal(expected, scene.HitNames(point));
+            UIRuntime.Current.RaycastAll(point, hits);
+            Assert.Equal(expected, hits.ConvertAll(h => h.SceneObject.Name));
         }
     }
 }

@@ -22,12 +22,16 @@ internal sealed class CanvasBatch(Canvas canvas)
     private Bounds[] _hitBounds = new Bounds[16];
     private const int MaxCells = 64;
 
+    // Raycasts per canvas update answered by a plain scan before the grid is built.
+    private const int ScansBeforeGrid = 4;
+
     private int _count;
     private int _hitCount;
     private int[] _cellStart = [];
     private int[] _cellItems = [];
     private int[] _cellFill = [];
     private bool _gridValid;
+    private int _raycastsSinceBuild;
     private int _columns;
     private int _rows;
     private float _gridMinX, _gridMinY, _gridMaxX, _gridMaxY, _cellWidth, _cellHeight;
@@ -44,13 +48,18 @@ internal sealed class CanvasBatch(Canvas canvas)
     public Graphic GraphicAt(int index) => _entries[index].Graphic;
 
     /// <summary>Drops the raycast grid, so the next raycast files the entries again (as after a build).</summary>
-    public void InvalidateGrid() => _gridValid = false;
+    public void InvalidateGrid()
+    {
+        _gridValid = false;
+        _raycastsSinceBuild = 0;
+    }
 
     public void Build()
     {
         _count = 0;
         _hitCount = 0;
         _gridValid = false;
+        _raycastsSinceBuild = 0;
         Camera = Canvas.EventCamera;
         var root = Canvas.SceneObject;
         if (Camera is { IsActiveAndEnabled: false })
@@ -94,9 +103,18 @@ internal sealed class CanvasBatch(Canvas canvas)
     {
         if (_hitCount == 0)
             return;
-        EnsureGrid();
-        // Only the entries filed under the point's grid cell can hold it; they are filed topmost first.
+        // A few raycasts per update scan the bounds; more make it worth filing them in a grid first.
+        if (!_gridValid && ++_raycastsSinceBuild > ScansBeforeGrid)
+            BuildGrid();
         float x = point.X, y = point.Y;
+        if (!_gridValid)
+        {
+            var all = new ReadOnlySpan<Bounds>(_hitBounds, 0, _hitCount);
+            for (var i = NextCandidate(all, 0, x, y); i >= 0; i = NextCandidate(all, i + 1, x, y))
+                Accept(i, point, results);
+            return;
+        }
+        // Only the entries filed under the point's grid cell can hold it; they are filed topmost first.
         if (x < _gridMinX || y < _gridMinY || x >= _gridMaxX || y >= _gridMaxY)
             return;
         var column = Math.Min((int)((x - _gridMinX) / _cellWidth), _columns - 1);
@@ -107,29 +125,41 @@ internal sealed class CanvasBatch(Canvas canvas)
         foreach (var i in candidates)
         {
             ref readonly var b = ref bounds[i];
-            if (x < b.MinX || y < b.MinY || x >= b.MaxX || y >= b.MaxY)
-                continue;
-            ref var h = ref _hits[i];
-            if (!h.Clip.Contains(point))
-                continue;
-            if (!h.AxisAligned && !InsideQuad(h, point))
-                continue;
-            var graphic = h.Graphic;
-            if (!graphic.IsActiveAndEnabled || !graphic.RaycastTarget || !graphic.IsRaycastLocationValid(point, Camera))
-                continue;
-            results.Add(new RaycastResult(h.Object, graphic, Canvas, Camera, point, Canvas.SortingOrder, results.Count));
+            if (x >= b.MinX && y >= b.MinY && x < b.MaxX && y < b.MaxY)
+                Accept(i, point, results);
         }
+    }
+
+    private static int NextCandidate(ReadOnlySpan<Bounds> bounds, int start, float x, float y)
+    {
+        for (var i = start; i < bounds.Length; i++)
+        {
+            ref readonly var b = ref bounds[i];
+            if (x >= b.MinX && y >= b.MinY && x < b.MaxX && y < b.MaxY)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The checks after the bounds test: clip, turned outline, the graphic's own state and test.</summary>
+    private void Accept(int i, Vector2 point, List<RaycastResult> results)
+    {
+        ref var h = ref _hits[i];
+        if (!h.Clip.Contains(point) || (!h.AxisAligned && !InsideQuad(h, point)))
+            return;
+        var graphic = h.Graphic;
+        if (!graphic.IsActiveAndEnabled || !graphic.RaycastTarget || !graphic.IsRaycastLocationValid(point, Camera))
+            return;
+        results.Add(new RaycastResult(h.Object, graphic, Canvas, Camera, point, Canvas.SortingOrder, results.Count));
     }
 
     /// <summary>
     /// Files every hit entry under the cells of a uniform grid (at most <see cref="MaxCells"/> per axis) that its
-    /// bounds overlap, in entry order, so a raycast tests only one cell's entries. Made on the first raycast
-    /// after a build; the arrays are kept and only grow.
+    /// bounds overlap, in entry order, so a raycast tests only one cell's entries. Made once more than
+    /// <see cref="ScansBeforeGrid"/> raycasts followed one build; the arrays are kept and only grow.
     /// </summary>
-    private void EnsureGrid()
+    private void BuildGrid()
     {
-        if (_gridValid)
-            return;
         _gridValid = true;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (var i = 0; i < _hitCount; i++)
@@ -140,10 +170,18 @@ internal sealed class CanvasBatch(Canvas canvas)
             maxX = MathF.Max(maxX, b.MaxX);
             maxY = MathF.Max(maxY, b.MaxY);
         }
-        // About four entries' worth of area per cell, between 1 and MaxCells cells along each axis.
-        var side = MathF.Sqrt(_hitCount / 4f);
-        _columns = Math.Clamp((int)MathF.Ceiling(side * MathF.Sqrt(MathF.Max(maxX - minX, 1) / MathF.Max(maxY - minY, 1))), 1, MaxCells);
-        _rows = Math.Clamp((int)MathF.Ceiling(_hitCount / 4f / _columns), 1, MaxCells);
+        // Cells about the size of an average entry, so each entry lands in a few cells; at most MaxCells a side.
+        float sumW = 0, sumH = 0;
+        for (var i = 0; i < _hitCount; i++)
+        {
+            ref readonly var b = ref _hitBounds[i];
+            sumW += MathF.Min(b.MaxX - b.MinX, maxX - minX);
+            sumH += MathF.Min(b.MaxY - b.MinY, maxY - minY);
+        }
+        var cellW = MathF.Max(sumW / _hitCount, 1);
+        var cellH = MathF.Max(sumH / _hitCount, 1);
+        _columns = Math.Clamp((int)MathF.Ceiling((maxX - minX) / cellW), 1, MaxCells);
+        _rows = Math.Clamp((int)MathF.Ceiling((maxY - minY) / cellH), 1, MaxCells);
         (_gridMinX, _gridMinY, _gridMaxX, _gridMaxY) = (minX, minY, maxX, maxY);
         _cellWidth = MathF.Max((maxX - minX) / _columns, 1e-6f);
         _cellHeight = MathF.Max((maxY - minY) / _rows, 1e-6f);
