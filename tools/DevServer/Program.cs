@@ -52,7 +52,7 @@ Console.WriteLine("  content          " + server.ContentBaseUrl + "/  <- " + (op
 Console.WriteLine("  address lookups  " + string.Join(" ", server.GeoUrls));
 Console.WriteLine("  connectivity     " + server.ConnectivityUrl);
 Console.WriteLine("  portal key       " + server.Keys.PortalPublicBase64 + "  (X25519 public)");
-Console.WriteLine("  manifest key     " + server.Keys.ManifestPublicBase64 + "  (Ed25519 public; private half in " + server.Keys.ManifestKeyPath + ")");
+Console.WriteLine("  content key      " + server.Keys.ManifestPublicBase64 + "  (Ed25519 public, contentPublicKey; the content builder signs with " + server.Keys.ManifestKeyPath + ")");
 Console.WriteLine("  settings         " + server.SettingsOverridePath);
 Console.WriteLine("Ctrl+C stops it.");
 
