@@ -1,4 +1,3 @@
-using Novaro.Engine.Graphics;
 using Novaro.Engine.Assets;
 using Novaro.Engine.Graphics;
 using Novaro.Engine.Scene;
