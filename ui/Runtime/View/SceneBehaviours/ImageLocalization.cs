@@ -27,6 +27,10 @@ public sealed class ImageLocalization : Image
 
     private int _swaps;
 
+    /// <summary>The authored sprite, whose name is the base name every language folder holds.</summary>
+    [TemplateField]
+    private Sprite? _authoredSprite { get => Sprite; set => Sprite = value; }
+
     public Language index => _index;
 
     /// <summary>Starts a swap to <paramref name="index"/> without awaiting it; <paramref name="forceSwap"/> is accepted and not used.</summary>
