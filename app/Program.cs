@@ -121,12 +121,16 @@ public static class Program
         return ExitClean;
     }
 
-    private static IDisposable CreateScene(EngineSettings settings, EngineContext context) => settings.Scene switch
+    private static IDisposable CreateScene(EngineSettings settings, EngineContext context)
     {
-        "gallery" => GalleryScene.Create(context),
-        "launcher" => LauncherScene.Create(context),
-        _ => FirstScene.Create(context),
-    };
+        RendererSettings.Apply();
+        return settings.Scene switch
+        {
+            "gallery" => GalleryScene.Create(context),
+            "launcher" => LauncherScene.Create(context),
+            _ => FirstScene.Create(context),
+        };
+    }
 
     /// <summary>The arguments with <c>--launcher</c> read as <c>--scene launcher</c>.</summary>
     internal static string[] WithLauncherSwitch(IReadOnlyList<string> args) =>
