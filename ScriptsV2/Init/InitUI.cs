@@ -254,6 +254,13 @@ public sealed class InitUI : Behaviour
         _ => language.ToString(),
     };
 
+    /// <summary>
+    /// The labels of a popup's buttons: each key's text, where a text of several labels joined by "|" (for
+    /// example "Retry|Cancel") gives one button per label. Answers are indices into this list.
+    /// </summary>
+    public static List<string> ButtonLabels(IReadOnlyList<string> keys) =>
+        keys.SelectMany(key => Localize(key).Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)).ToList();
+
     private static string Localize(string key) => TextLookup?.Invoke(key) is { Length: > 0 } text ? text : key;
 
     private void SetProgress(float value)
@@ -270,14 +277,15 @@ public sealed class InitUI : Behaviour
         EngineConsole.Log("[InitUI] popup " + popup.ContentKey);
         _popupTitle.Text = "<b>" + Localize(popup.TitleKey) + "</b>";
         _popupContent.Text = Localize(popup.ContentKey);
-        var count = Math.Max(1, popup.Buttons.Count);
+        var labels = ButtonLabels(popup.Buttons);
+        var count = Math.Max(1, labels.Count);
         var width = (460f - 20 * (count - 1)) / count;
-        for (var i = 0; i < popup.Buttons.Count; i++)
+        for (var i = 0; i < labels.Count; i++)
         {
             var index = i;
             var button = Place("Button " + i, _popupButtons, i * (width + 20), 0, width, 52);
             Fill(button, BarFillColor);
-            Text(Stretch("Text", button), Localize(popup.Buttons[i]), 20, TextAnchor.MiddleCenter, Ink);
+            Text(Stretch("Text", button), labels[i], 20, TextAnchor.MiddleCenter, Ink);
             var control = button.SceneObject.AddComponent<ButtonEx>();
             control.onClick.AddListener(() => Answer(index));
         }
