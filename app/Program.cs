@@ -1,6 +1,7 @@
 using Corvane;
 using Novaro.App.Gallery;
 using Novaro.Engine.Assets;
+using Novaro.App.Launcher;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Host.Raylib;
 using Novaro.Engine.Hosting;
@@ -45,8 +46,12 @@ public static class Program
 
     private static int s_bootExit = ExitClean;
 
-    /// <summary>The scenes <c>--scene</c> can start: the boot screen (the default) and the UI gallery.</summary>
-    public static readonly IReadOnlyList<string> Scenes = ["boot", "gallery"];
+    /// <summary>The scenes <c>--scene</c> can start: the boot screen (the default), the UI gallery and the first-stage
+    /// launcher (also <c>--launcher</c>).</summary>
+    public static readonly IReadOnlyList<string> Scenes = ["boot", "gallery", "launcher"];
+
+    /// <summary>Starts the first-stage launcher instead of the boot chain; the same as <c>--scene launcher</c>.</summary>
+    public const string LauncherSwitch = "--launcher";
 
     public static int Main(string[] args)
     {
@@ -57,7 +62,7 @@ public static class Program
         try
         {
             boot = BootOptions.Parse(args, out var engineArgs, Define.IsDevelopmentBuild);
-            settings = EngineSettings.FromEnvironment(engineArgs);
+            settings = EngineSettings.FromEnvironment(WithLauncherSwitch(engineArgs));
         }
         catch (ArgumentException ex)
         {
@@ -139,8 +144,11 @@ public static class Program
 
     private static IDisposable? CreateScene(EngineSettings settings, BootOptions boot, EngineContext context)
     {
+        RendererSettings.Apply();
         if (settings.Scene == "gallery")
             return GalleryScene.Create(context);
+        if (settings.Scene == "launcher")
+            return LauncherScene.Create(context);
         try
         {
             boot.Apply();
@@ -180,4 +188,8 @@ public static class Program
         EngineConsole.Log("[App] boot handed over; exiting as --exit-after-boot asks");
         context.Application.Quit();
     }
+
+    /// <summary>The arguments with <c>--launcher</c> read as <c>--scene launcher</c>.</summary>
+    internal static string[] WithLauncherSwitch(IReadOnlyList<string> args) =>
+        [.. args.SelectMany(a => a == LauncherSwitch ? new[] { "--scene", "launcher" } : [a])];
 }

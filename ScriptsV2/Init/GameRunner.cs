@@ -1,5 +1,6 @@
 using Novaro.EventTypes;
 using Novaro;
+using Novaro.Engine.Analytics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Scene;
 using Novaro.Engine.Tasks;
@@ -77,6 +78,11 @@ public sealed class GameRunner : Behaviour
 
     private async Task RunChain()
     {
+        await SDKUtils.InitializePublicGeoAsync();
+        var analytics = AnalyticsSdk.Default;
+        analytics.Logout();
+        analytics.ClearSuperProperties();
+        analytics.EnableAutoTrack(AutoTrack.AppStart | AutoTrack.AppEnd | AutoTrack.AppInstall);
         foreach (var task in _initTasks)
         {
             FailedStep = task.GetType().Name;

@@ -21,7 +21,7 @@ namespace Novaro;
 /// shown as they are. Unattended runs answer popups and the picker through <see cref="AutoAnswerPopups"/> and
 /// <see cref="PresetLanguage"/>; every popup shown is logged as "[InitUI] popup " + its content key.
 /// </remarks>
-public sealed class InitUI : Behaviour
+public sealed class InitUI : Behaviour, IInitUIProgress
 {
     /// <summary>How many boot steps the bar is divided into.</summary>
     public const int StepCount = 5;

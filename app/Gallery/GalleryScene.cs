@@ -4,13 +4,14 @@ using Novaro.Engine.Graphics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Rendering;
 using Novaro.Engine.Scene;
+using Novaro.Engine.Tweens;
 using Novaro.Engine.UI;
 
 namespace Novaro.App.Gallery;
 
 /// <summary>
 /// The UI gallery (<c>--scene gallery</c>): every control with English and Chinese text, a list in a scroll
-/// view, a panel over a blurred copy of the backdrop, and a spot for a running tween. A main camera draws the
+/// view, a panel over a blurred copy of the backdrop, and a running tween. A main camera draws the
 /// backdrop and blurs it; an overlay camera stacked on it draws the controls.
 /// </summary>
 public sealed class GalleryScene : IDisposable
@@ -59,6 +60,9 @@ public sealed class GalleryScene : IDisposable
     public Slider Volume { get; private set; } = null!;
 
     public IReadOnlyList<Toggle> Toggles { get; private set; } = [];
+
+    /// <summary>The disc the gallery's running tween moves.</summary>
+    public Image TweenTarget { get; private set; } = null!;
 
     /// <summary>Builds the gallery on the running engine; <paramref name="listItems"/> rows go in the scroll view.</summary>
     public static GalleryScene Create(EngineContext context, int listItems = 40)
@@ -327,12 +331,20 @@ public sealed class GalleryScene : IDisposable
         Text(Place("Blur Title", blurred, 20, 16, 340, 30), "<b>Blurred panel</b> 模糊面板", 20);
         Text(Place("Blur Note", blurred, 20, 56, 340, 60), "What lies behind is blurred by a Gaussian pass · 背景经高斯模糊", 15, TextAnchor.UpperLeft);
 
-        // Tween spot: the tween library is not part of the engine yet. When it lands, a tween runs here
-        // (the disc below bobs and fades in a loop); until then the spot shows what will go here.
+        // A running tween: the disc swings from side to side and pulses, for ever, for as long as it exists.
         var spot = Place("Tween Spot", root, 860, 410, 380, 280);
         Panel(spot, PanelColor);
         Text(Place("Tween Title", spot, 20, 16, 340, 30), "<b>Tween</b> 补间动画", 20);
-        Text(Place("Tween Note", spot, 20, 56, 340, 60), "Waiting for the tween library · 补间库待接入", 15, TextAnchor.UpperLeft);
-        Disc(Place("Tween Target", spot, 160, 150, 60, 60), new ColorRgba(250, 190, 60));
+        Text(Place("Tween Note", spot, 20, 56, 340, 60), "An endless float tween moves and fades the disc · 无限循环补间", 15, TextAnchor.UpperLeft);
+        var disc = Disc(Place("Tween Target", spot, 160, 150, 60, 60), new ColorRgba(250, 190, 60));
+        var home = disc.Rect.AnchoredPosition;
+        TweenTarget = disc;
+        var swing = Tween.Float(0, MathF.Tau, 2.4f, v =>
+        {
+            disc.Rect.AnchoredPosition = home + new Vector2(MathF.Sin(v) * 120, 0);
+            disc.Alpha = 0.7f + 0.3f * MathF.Cos(v);
+        }, disc);
+        swing.Loops = Tween.Endless;
+        swing.LinkTo(disc.SceneObject);
     }
 }

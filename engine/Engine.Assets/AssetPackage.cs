@@ -351,6 +351,9 @@ public sealed class AssetPackage
             IOException? failure = null;
             foreach (var fallback in new[] { false, true })
             {
+                // A downloader may have brought the bundle meanwhile.
+                if (!Storage.NeedsDownload(bundle))
+                    return;
                 var progress = new TransferProgress(CancellationToken.None);
                 try
                 {
@@ -364,7 +367,7 @@ public sealed class AssetPackage
                 }
                 finally
                 {
-                    progress.Cancellation.Dispose();
+                    progress.Dispose();
                 }
             }
             throw failure!;
@@ -548,9 +551,18 @@ public sealed class AssetPackage
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 15);
         var decryption = _decryption ?? throw new InvalidOperationException($"bundle \"{bundle.Name}\" is scrambled, and package {PackageName} has no decryption service");
         var info = new DecryptFileInfo(bundle.Name, path);
-        if (decryption.LoadFromFileOffset(info) != 0)
-            throw new NotSupportedException($"bundle \"{bundle.Name}\": the decryption service answers a data offset, which this bundle format does not use");
-        return decryption.LoadFromStream(info);
+        var offset = decryption.LoadFromFileOffset(info);
+        var stream = decryption.LoadFromStream(info);
+        if (offset == 0)
+            return stream;
+        if (offset < 0 || offset > stream.Length)
+        {
+            stream.Dispose();
+            throw new InvalidDataException($"bundle \"{bundle.Name}\": the decryption service answers a data offset of {offset} bytes, outside the file");
+        }
+        // The bundle starts that many bytes into the file; the archive reads it as if it started at 0.
+        stream.Position = offset;
+        return new OffsetStream(stream, offset);
     }
 
     private void CloseBundles()

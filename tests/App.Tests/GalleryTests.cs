@@ -21,6 +21,9 @@ public sealed class GalleryTests : IDisposable
         using var gallery = GalleryScene.Create(host.Context);
         host.Step(2);
         var pointer = host.Context.Pointer;
+        var swing = gallery.TweenTarget.Rect.AnchoredPosition;
+        host.Step(20);
+        Assert.NotEqual(swing, gallery.TweenTarget.Rect.AnchoredPosition); // the tween runs
 
         pointer.Click(At(240, 176));
         host.Step(1);

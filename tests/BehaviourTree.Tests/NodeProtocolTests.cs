@@ -184,6 +184,26 @@ public sealed class NodeProtocolTests : TreeFixture
     }
 
     [Fact]
+    public void Cancelling_gives_up_the_waits_bound_to_the_run_and_the_next_step_starts_a_new_run()
+    {
+        var node = new GivingUpNode { child = P("slow", 10, S) };
+        var tree = Tree(node);
+        var step = tree.Update();
+        Host.Step(1);
+
+        node.GiveUp();
+        RunUntilDone(step, 2);
+
+        Assert.ThrowsAny<OperationCanceledException>(() => Outcome(step));
+        Assert.False(node.started);
+        Assert.False(node.HasCancellationSource);
+        // The child's own step goes on by itself; once it has ended, the node runs anew.
+        Host.Step(10);
+        Assert.Equal(S, Step(tree, 20).Result);
+        Assert.Equal(2, node.starts);
+    }
+
+    [Fact]
     public void A_node_stepped_without_a_start_fails_with_a_null_reference_where_it_needs_its_source()
     {
         var node = new RestartingNode();
@@ -282,6 +302,22 @@ public sealed class NodeProtocolTests : TreeFixture
     {
         foreach (var type in NodeTypeAllowList.Standard.Types)
             Assert.True(((Node)Activator.CreateInstance(type)!).auto_desc, type.Name);
+    }
+
+    /// <summary>A decorator that awaits its child bound to its run and can give that run up.</summary>
+    private sealed class GivingUpNode : DecoratorNode
+    {
+        public int starts;
+
+        public void GiveUp() => _Cancel();
+
+        protected override ValueTask _OnStart()
+        {
+            starts++;
+            return base._OnStart();
+        }
+
+        protected override ValueTask<State> _OnNext() => StepChildWithCancellation(child);
     }
 
     /// <summary>Exposes the start and an unstarted wait to tests.</summary>

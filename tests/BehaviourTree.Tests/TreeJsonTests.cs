@@ -96,6 +96,8 @@ public sealed class TreeJsonTests : TreeFixture
     [InlineData("""{ "root": "x", "nodes": [ { "class": "Novaro.SequencerNode", "guid": "x", "children": "x" } ] }""", "must be an array of guids")]
     [InlineData("""{ "root": "x", "nodes": {} }""", "\"nodes\" must be an array")]
     [InlineData("""{ "root": "x", "nodes": [], "blackboard": {} }""", "unknown member \"blackboard\"")]
+    [InlineData("""{ "root": "a", "nodes": [ { "class": "Novaro.InverterNode", "guid": "a", "child": "b" }, { "class": "Novaro.SequencerNode", "guid": "b", "children": ["c"] }, { "class": "Novaro.LogNode", "guid": "c", "post": "a" } ] }""", "hangs under itself")]
+    [InlineData("""{ "root": "a", "nodes": [ { "class": "Novaro.InverterNode", "guid": "a", "child": "a" } ] }""", "\"a\" hangs under itself")]
     [InlineData("""[1, 2]""", "one JSON object")]
     [InlineData("""{ "root": """, "not JSON")]
     public void A_malformed_stored_tree_is_refused_with_what_is_wrong(string json, string expected)

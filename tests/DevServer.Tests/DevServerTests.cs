@@ -197,7 +197,7 @@ public sealed class DevServerTests : IAsyncLifetime
         using var settings = JsonDocument.Parse(await File.ReadAllTextAsync(_server.SettingsOverridePath));
         var root = settings.RootElement;
         Assert.Equal(portal, root.GetProperty("portalPublicKey").GetString());
-        Assert.Equal(manifest, root.GetProperty("manifestPublicKey").GetString());
+        Assert.Equal(manifest, root.GetProperty("contentPublicKey").GetString());
         Assert.Equal(_server.CdnBaseUrl, root.GetProperty("cdnServer")[0].GetString());
         Assert.DoesNotContain(Convert.ToBase64String(_server.Keys.ManifestPrivate), await File.ReadAllTextAsync(_server.SettingsOverridePath));
         if (!OperatingSystem.IsWindows())

@@ -169,7 +169,7 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
         var run = Boot(server, tampered, "--frames", "240");
         Assert.True(run.ExitCode == 0, run.ToString()); // the frame limit ended it, not the boot
         Assert.Contains("login/downloadErrorAndCheckNet", run.Popups);
-        Assert.DoesNotContain("step 100020", run.Output); // the module step never began
+        Assert.DoesNotContain("##TrackEvent: 100020", run.Output); // the module step never began
         Assert.DoesNotContain("[SDK]", run.Output);
         Assert.False(File.Exists(CachedBundle("dll.bundle")));
     }
@@ -182,7 +182,7 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
         var run = Boot(server, newer);
         Assert.True(run.ExitCode == 3, run.ToString());
         Assert.Equal(["login/checkNewVersion"], run.Popups);
-        Assert.Contains("step 200001", run.Output);
+        Assert.Contains("##TrackEvent: 200001", run.Output);
         Assert.Contains("needs a newer app", run.Output);
         Assert.Equal(0, BundleGets(server));
     }

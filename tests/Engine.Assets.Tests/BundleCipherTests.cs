@@ -120,6 +120,46 @@ public sealed class BundleCipherTests : IDisposable
     }
 
     [Fact]
+    public void Long_reads_in_32_KiB_steps_give_the_same_bytes_around_seeks()
+    {
+        var plain = new byte[3 * 1024 * 1024 + 12345];
+        new Random(11).NextBytes(plain);
+        var scrambled = (byte[])plain.Clone();
+        BundleCipher.Apply(BundleCipher.Seed(Name), 0, scrambled);
+        var file = _file + ".large";
+        File.WriteAllBytes(file, scrambled);
+        try
+        {
+            using var stream = new XorBundleStream(file, BundleCipher.Seed(Name));
+            var output = new byte[plain.Length];
+            var buffer = new byte[32 * 1024];
+            var at = 0;
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                buffer.AsSpan(0, n).CopyTo(output.AsSpan(at));
+                at += n;
+                if (at == 1024 * 1024)
+                {
+                    // A step back, a single byte, and a jump far ahead and back.
+                    stream.Position = at - 100_000;
+                    stream.ReadExactly(output.AsSpan(at - 100_000, 100_000));
+                    Assert.Equal(plain[at], (byte)stream.ReadByte());
+                    stream.Position = plain.Length - 10;
+                    stream.ReadExactly(output.AsSpan(plain.Length - 10, 10));
+                    stream.Position = at;
+                }
+            }
+            Assert.Equal(plain.Length, at);
+            Assert.Equal(plain, output);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void A_read_at_the_end_answers_zero_and_leaves_the_buffer_alone()
     {
         using var stream = new XorBundleStream(_file, BundleCipher.Seed(Name));

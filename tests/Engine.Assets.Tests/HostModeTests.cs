@@ -280,6 +280,27 @@ public sealed class HostModeTests : AssetTestBase
         Assert.Equal("1.1.0", HostPackage().GetPackageVersion());
     }
 
+    [Fact]
+    public void A_part_left_by_an_older_version_is_not_resumed_into_the_newer_bundle()
+    {
+        const string changed = "assets_res_config.bundle";
+        var broken = true;
+        _server.FaultFor = (file, _, _) => broken && file == changed ? Fault.DropMidFile : Fault.None;
+        var package = HostPackage();
+        Assert.Equal(OperationStatus.Failed, Download(package, retries: 0).Status);
+        Assert.NotEmpty(Directory.EnumerateFiles(Path.Combine(CacheRoot, "DefaultPackage", "Temp")));
+        broken = false;
+        Publish(FixturePackage.Build(Folder, "1.1.0", privateKey: _built.PrivateKey, edit: c =>
+            File.WriteAllText(Path.Combine(c, "Assets/Res/Config/words.txt"), "greeting=Hi\n")));
+        var update = package.UpdatePackageManifestAsync("1.1.0");
+        Complete(update);
+        Succeeded(update);
+        Succeeded(Download(package, retries: 0));
+        var words = package.LoadAssetAsync<TextAsset>("words");
+        Complete(words);
+        Assert.Equal("greeting=Hi\n", words.GetAssetObject<TextAsset>()!.Text);
+    }
+
     public static TheoryData<string, string> Forgeries => new()
     {
         { "other-key", "does not verify" },

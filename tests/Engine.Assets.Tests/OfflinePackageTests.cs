@@ -227,6 +227,40 @@ public sealed class OfflinePackageTests : AssetTestBase
         Succeeded(handle);
     }
 
+    /// <summary>Hands out the bundle behind a 32-byte header, as a service whose bundles start past a header would.</summary>
+    private sealed class HeaderedDecryption : IDecryptionServices
+    {
+        public long LoadFromFileOffset(DecryptFileInfo fileInfo) => 32;
+
+        public byte[] LoadFromMemory(DecryptFileInfo fileInfo) => throw new NotImplementedException();
+
+        public Stream LoadFromStream(DecryptFileInfo fileInfo)
+        {
+            using var plain = Decryption.LoadFromStream(fileInfo);
+            var bytes = new byte[32 + plain.Length];
+            plain.ReadExactly(bytes.AsSpan(32));
+            return new MemoryStream(bytes, writable: false);
+        }
+
+        public int GetManagedReadBufferSize() => 32768;
+    }
+
+    [Fact]
+    public void A_decryption_service_with_a_data_offset_is_read_past_it()
+    {
+        AssetSystem.ResetForTests();
+        var package = AssetSystem.CreatePackage("DefaultPackage");
+        Complete(package.InitializeAsync(new OfflineParameters
+        {
+            ManifestPublicKey = _built.PublicKey,
+            BuiltinRoot = Path.Combine(_built.Builtin, Format.PackageFileNames.BuiltinPackagesFolder),
+            DecryptionServices = new HeaderedDecryption(),
+        }));
+        var handle = package.LoadAssetSync<TextAsset>("words");
+        Succeeded(handle);
+        Assert.Contains("再见", handle.GetAssetObject<TextAsset>()!.Text);
+    }
+
     [Fact]
     public void An_offline_downloader_has_nothing_to_do()
     {

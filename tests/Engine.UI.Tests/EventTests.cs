@@ -220,4 +220,23 @@ public sealed class EventTests
         Assert.Equal(1, bar.Value, 3);
         Assert.Equal(new Vector2(0, 0.5f), bar.HandleRect.AnchorMin);
     }
+
+    [Fact]
+    public void A_touch_tap_clicks_and_each_finger_keeps_its_own_press()
+    {
+        using var scene = new UiScene();
+        var canvas = scene.OverlayCanvas();
+        var left = UiScene.Box("left", canvas.Rect, 0, 0, 100, 100).SceneObject.AddComponent<Recorder>();
+        var right = UiScene.Box("right", canvas.Rect, 200, 0, 100, 100).SceneObject.AddComponent<Recorder>();
+        scene.Frame();
+        var pointer = scene.Context.Pointer;
+
+        pointer.Touch(0, PointerEventKind.Down, new Vector2(50, 50));
+        pointer.Touch(1, PointerEventKind.Down, new Vector2(250, 50));
+        pointer.Touch(1, PointerEventKind.Up, new Vector2(250, 50));
+        pointer.Touch(0, PointerEventKind.Up, new Vector2(50, 50));
+        scene.Frame();
+        Assert.Equal(["left down", "left up", "left click"], left.Log);
+        Assert.Equal(["right down", "right up", "right click"], right.Log);
+    }
 }

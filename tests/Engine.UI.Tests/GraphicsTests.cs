@@ -115,4 +115,46 @@ public sealed class GraphicsTests
         Assert.Equal(["one two", "three"], label.LaidOutPieces.Select(p => p.TrimEnd()));
         Assert.Equal(2 * 24, label.PreferredHeight, 3);
     }
+
+    [Fact]
+    public void A_rect_mask_clips_drawing_to_its_screen_rect_and_culls_what_lies_wholly_outside()
+    {
+        using var scene = new UiScene(800, 600);
+        var canvas = scene.OverlayCanvas();
+        var mask = UiScene.Box("mask", canvas.Rect, 100, 100, 200, 100);
+        mask.SceneObject.AddComponent<RectMask>();
+        UiScene.Box("inside", mask.Rect, 10, 10, 50, 50);
+        UiScene.Box("outside", mask.Rect, 300, 10, 50, 50);
+        UiScene.Box("after", canvas.Rect, 0, 0, 10, 10);
+        scene.Frame();
+
+        var commands = scene.Host.LastFrame.Where(c => c.Kind is DrawCommandKind.Quad or DrawCommandKind.Clip).ToList();
+        Assert.Collection(commands,
+            c => Assert.Equal((DrawCommandKind.Quad, new RectangleF(100, 400, 200, 100)), (c.Kind, c.Bounds)),
+            c => Assert.Equal((DrawCommandKind.Clip, new RectangleF(100, 400, 200, 100)), (c.Kind, c.Bounds)),
+            c => Assert.Equal((DrawCommandKind.Quad, new RectangleF(110, 440, 50, 50)), (c.Kind, c.Bounds)),
+            c => Assert.Equal((DrawCommandKind.Clip, -1f), (c.Kind, c.Thickness)),
+            c => Assert.Equal((DrawCommandKind.Quad, new RectangleF(0, 590, 10, 10)), (c.Kind, c.Bounds)));
+    }
+
+    [Fact]
+    public void A_sprite_renderer_draws_its_sprite_through_each_camera_at_its_world_place()
+    {
+        using var scene = new UiScene(800, 600);
+        var camera = UiScene.Camera("cam", 0);
+        camera.OrthographicSize = 3; // 100 px per unit on a 600 px target
+        var texture = Texture.FromPixels(50, 100, new byte[50 * 100 * 4]);
+        var obj = new Scene.SceneObject("sprite");
+        obj.Transform.LocalPosition = new Vector3(1, 1, 0);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = new Sprite(texture, new RectangleF(0, 0, 50, 100), new Vector2(0.5f), pixelsPerUnit: 50);
+        renderer.FlipX = true;
+        scene.Frame();
+
+        var quad = Assert.Single(scene.Host.LastFrame, c => c.Kind == DrawCommandKind.Quad);
+        // 1 × 2 units centred on (1, 1): x 450..550, y (up) 300..500, so 100..300 from the top.
+        Assert.Equal(new RectangleF(450, 100, 100, 200), quad.Bounds);
+        Assert.Equal(new RectangleF(1, 0, -1, 1), quad.Uv);
+        Assert.Same(texture, quad.Texture);
+    }
 }

@@ -118,4 +118,28 @@ public sealed class RectTransformTests
         Assert.Equal(1, canvas.ScaleFactor, 4);
         Assert.Equal(new Rect(0, 0, 1600, 600), canvas.PixelRect);
     }
+
+    private sealed class SizeProbe : Scene.Behaviour, IRectSizeListener
+    {
+        public List<Vector2> Sizes { get; } = [];
+
+        public void OnRectSizeChanged() => Sizes.Add(((RectTransform)Transform).Size);
+    }
+
+    [Fact]
+    public void Size_listeners_hear_own_and_parent_driven_size_changes_but_not_moves()
+    {
+        using var scene = new UiScene();
+        var parent = UiScene.Rect("parent", scene.OverlayCanvas().Rect, 0, 0, 200, 100);
+        var child = RectTransform.Create("child", parent);
+        child.AnchorMin = Vector2.Zero;
+        child.AnchorMax = Vector2.One;
+        child.SizeDelta = Vector2.Zero;
+        var probe = child.SceneObject.AddComponent<SizeProbe>();
+
+        child.AnchoredPosition = new Vector2(5, 5);
+        parent.SizeDelta = new Vector2(300, 100);
+        child.SizeDelta = new Vector2(-10, 0);
+        Assert.Equal([new Vector2(300, 100), new Vector2(290, 100)], probe.Sizes);
+    }
 }

@@ -75,13 +75,16 @@ internal sealed class LoopbackRig : IDisposable
         await task;
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; between frames waits up to 20 ms for network activity.</summary>
+    /// <summary>Steps frames until <paramref name="condition"/> holds; between frames, while a request runs, waits up to
+    /// 5 ms for network activity.</summary>
     public Task Pump(Func<bool> condition, int maxFrames = 5000) =>
         Host.RunUntil(() =>
         {
             if (condition())
                 return true;
-            Host.Context.WebRequests.WaitForActivity(TimeSpan.FromMilliseconds(20));
+            // Only a running transfer is worth waiting for; frame waits (delays, retries) just need frames.
+            if (Host.Context.WebRequests.RunningCount > 0)
+                Host.Context.WebRequests.WaitForActivity(TimeSpan.FromMilliseconds(5));
             return false;
         }, maxFrames, "the awaited work ended");
 
@@ -91,6 +94,7 @@ internal sealed class LoopbackRig : IDisposable
         Host.Dispose();
         Server.Dispose();
         AppConfig.Use(null);
+        AppConfig.channelCdnUrl = null;
         try
         {
             Directory.Delete(Root, recursive: true);

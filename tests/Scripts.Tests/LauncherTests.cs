@@ -183,3 +183,102 @@ public sealed class AppDownloadTests : IDisposable
         Assert.Equal(1000, GameAppUpdateProcedure.GetApkFileOffset(SavePath));
     }
 }
+
+public sealed class LauncherPrepareTests : IDisposable
+{
+    private readonly LayerHost _host = new();
+    private readonly ContentPackage _content = new(new Dictionary<string, byte[]> { ["Assets/Res/Other.txt"] = [1] });
+    private readonly List<string> _tips = [];
+    private readonly List<GameLauncherStage> _stages = [];
+
+    public LauncherPrepareTests()
+    {
+        TMessenger.AddListener<string>(MainMessageDefine.GameAppUpdateTips, _tips.Add);
+        TMessenger.AddListener<GameLauncherStage>(MainMessageDefine.GameInitMsg, _stages.Add);
+    }
+
+    public void Dispose()
+    {
+        ResManager.s_InitializeOverride = null;
+        _host.Dispose();
+        _content.Dispose();
+    }
+
+    private GameLauncherManager Start()
+    {
+        var manager = new GameLauncherManager();
+        manager.Initialize([new LauncherPrepareProcedure(10), new UpdateCheckProcedure()]);
+        manager.StartProcedure<LauncherPrepareProcedure>();
+        return manager;
+    }
+
+    [Fact]
+    public void Without_an_operation_the_preparation_times_out_after_its_limit_and_says_so_once()
+    {
+        using var console = EngineConsole.Capture();
+        var manager = Start();
+        _host.Step(595); // 9.9 s
+        Assert.Empty(_tips);
+        _host.Step(10);
+        _host.Step(120);
+        Assert.Equal([LauncherPrepareProcedure.k_TimeoutTip], _tips);
+        Assert.Single(console.OfKind(ConsoleEntryKind.Error), e => e.Message.Contains("did not finish in time", StringComparison.Ordinal));
+        var prepare = manager.GetProcedure<LauncherPrepareProcedure>()!;
+        Assert.True(prepare.PrepareFailed);
+        Assert.IsType<LauncherPrepareProcedure>(manager.ProcedureFsm!.CurrentState);
+        Assert.Equal([GameLauncherStage.E_GameLauncher_Prapare], _stages);
+        Assert.Equal(60, _host.Engine.Application.TargetFrameRate);
+    }
+
+    [Fact]
+    public void A_failed_package_initialisation_is_reported_at_once()
+    {
+        ResManager.s_InitializeOverride = package => package.InitializeAsync(new Novaro.Engine.Assets.OfflineParameters
+        {
+            ManifestPublicKey = new byte[32], // not the key the package was signed with
+            BuiltinRoot = _content.Parameters.BuiltinRoot,
+            DecryptionServices = new BundleDecryption(),
+        });
+        using var console = EngineConsole.Capture();
+        var manager = Start();
+        _host.Pump(() => _tips.Count > 0, 600);
+        Assert.Equal([LauncherPrepareProcedure.k_FailedTip], _tips);
+        Assert.True(manager.GetProcedure<LauncherPrepareProcedure>()!.PrepareLimit > 0);
+        Assert.Contains(console.OfKind(ConsoleEntryKind.Error), e => e.Message.StartsWith("LauncherPrepareProcedure: the resource package failed to initialise: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_succeeded_package_and_a_ready_ui_root_move_on_to_the_update_check()
+    {
+        ResManager.s_InitializeOverride = package => package.InitializeAsync(_content.Parameters);
+        var root = new Novaro.Engine.Scene.SceneObject(UIManager.UIRootName);
+        new Novaro.Engine.Scene.SceneObject("Camera", root).AddComponent<Novaro.Engine.Rendering.Camera>();
+        using var console = EngineConsole.Capture();
+        var manager = Start();
+        _host.Pump(() => manager.ProcedureFsm!.CurrentState is UpdateCheckProcedure, 600);
+        Assert.Equal([GameLauncherStage.E_GameLauncher_Prapare, GameLauncherStage.E_GameLauncher_CheckUpdate], _stages);
+        Assert.Empty(_tips);
+    }
+}
+
+public sealed class UpdateCheckTests : IDisposable
+{
+    private readonly LayerHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public async Task The_code_module_start_reports_the_init_stage_and_download_progress_is_passed_on()
+    {
+        var stages = new List<GameLauncherStage>();
+        var progress = new List<(int, int, long, long)>();
+        TMessenger.AddListener<GameLauncherStage>(MainMessageDefine.GameInitMsg, stages.Add);
+        TMessenger.AddListener<int, int, long, long>(MainMessageDefine.GameResDownLoadMsg, (a, b, c, d) => progress.Add((a, b, c, d)));
+        var check = new UpdateCheckProcedure();
+        check.OnDownloadProgressCallback(3, 1, 300, 100);
+        check.OnDownloadErrorCallback("a.bundle", "boom"); // does nothing
+        await check.GameAssemblyInit();
+        Assert.Equal([(3, 1, 300L, 100L)], progress);
+        Assert.Equal([GameLauncherStage.E_GameLauncher_Init], stages);
+    }
+}

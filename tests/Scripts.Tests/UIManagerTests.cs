@@ -340,6 +340,40 @@ public sealed class UIRootTemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_root_made_from_its_template_waits_for_the_sound_manager_and_its_audio()
+    {
+        const string children = """
+            [ { "Id": 2, "Name": "Camera", "Components": [ { "Type": "Novaro.Engine.Rendering.Camera" } ] },
+              { "Id": 3, "Name": "Canvas", "Components": [ { "Type": "Novaro.Engine.UI.RectTransform" }, { "Type": "Novaro.Engine.UI.Canvas" }, { "Type": "Novaro.Engine.UI.CanvasScaler" } ],
+                "Children": [ { "Id": 4, "Name": "UILayerRoot", "Components": [ { "Type": "Novaro.Engine.UI.RectTransform" } ] } ] } ]
+            """;
+        var content = new ContentPackage(new Dictionary<string, byte[]>
+        {
+            [UIManager.UIRootTemplate + ".json"] = ContentPackage.Template("UIRoot(Clone)", "[]", children),
+            [AllSoundManager.k_AudioFolder + "audio_all_01_uiclick.wav"] = ContentPackage.Wave(),
+        });
+        try
+        {
+            using var console = EngineConsole.Capture();
+            content.Initialise(_host);
+            var ui = UIManager.Inst!;
+            _host.Step(5);
+            Assert.NotNull(ui.UIRoot);
+            Assert.Null(ui.UICamera); // still waiting for the sound manager
+            var sound = new SceneObject("Sound").AddComponent<AllSoundManager>();
+            _host.Step(2);
+            Assert.True(sound.IsAllSceneAudioLoaded);
+            Assert.Equal(UIManager.UIRootName, ui.UIRoot.Name);
+            Assert.NotNull(ui.UICamera);
+            Assert.NotNull(ui.UILayerRoot);
+        }
+        finally
+        {
+            content.Dispose();
+        }
+    }
+
+    [Fact]
     public void A_root_without_a_camera_stops_the_set_up_with_its_error()
     {
         var content = new ContentPackage(new Dictionary<string, byte[]> { ["Assets/Res/Other.txt"] = [1] });

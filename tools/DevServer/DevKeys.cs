@@ -6,14 +6,15 @@ namespace Novaro.DevServer;
 
 /// <summary>
 /// The dev server's keys, kept in an untracked folder (".devkeys" by default) and made on first start:
-/// "portal_x25519.key" (the portal's X25519 private key) and "manifest_ed25519.key" (the content manifest's
-/// Ed25519 signing key), each the Base64 of its 32 raw bytes on one line, readable by the owner only. The
+/// "portal_x25519.key" (the portal's X25519 private key) and "content-signing.key" (the content manifest's
+/// Ed25519 signing key, the same file the content builder signs with; its public half beside it as
+/// "content-signing.key.pub"), each the Base64 of its 32 raw bytes on one line, readable by the owner only. The
 /// public halves go into the build-settings override and are printed; the private halves are never printed or logged.
 /// </summary>
 public sealed class DevKeys
 {
     public const string PortalKeyFile = "portal_x25519.key";
-    public const string ManifestKeyFile = "manifest_ed25519.key";
+    public const string ManifestKeyFile = "content-signing.key";
 
     private DevKeys(string folder, byte[] portalPrivate, byte[] manifestPrivate)
     {
@@ -46,7 +47,11 @@ public sealed class DevKeys
     public static DevKeys LoadOrCreate(string folder)
     {
         Directory.CreateDirectory(folder);
-        return new DevKeys(Path.GetFullPath(folder), Key(folder, PortalKeyFile), Key(folder, ManifestKeyFile));
+        var keys = new DevKeys(Path.GetFullPath(folder), Key(folder, PortalKeyFile), Key(folder, ManifestKeyFile));
+        var publicFile = keys.ManifestKeyPath + ".pub";
+        if (!File.Exists(publicFile))
+            File.WriteAllText(publicFile, keys.ManifestPublicBase64 + "\n");
+        return keys;
     }
 
     private static byte[] Key(string folder, string name)

@@ -336,7 +336,7 @@ public sealed class DevServer : IAsyncDisposable, IDisposable
 
     /// <summary>
     /// Writes the build-settings override: a JSON object with the settings' own field names (serverListHttp, cdnServer,
-    /// loginhttpServer, portalPublicKey) plus manifestPublicKey, ipLookupUrls and connectivityUrl, for the client to lay
+    /// loginhttpServer, portalPublicKey, contentPublicKey) plus ipLookupUrls and connectivityUrl, for the client to lay
     /// over its built-in settings.
     /// </summary>
     private void WriteSettingsOverride()
@@ -347,7 +347,7 @@ public sealed class DevServer : IAsyncDisposable, IDisposable
             ["cdnServer"] = new JsonArray(CdnBaseUrl),
             ["loginhttpServer"] = BaseUrl,
             ["portalPublicKey"] = Keys.PortalPublicBase64,
-            ["manifestPublicKey"] = Keys.ManifestPublicBase64,
+            ["contentPublicKey"] = Keys.ManifestPublicBase64,
             ["ipLookupUrls"] = new JsonArray([.. GeoUrls.Select(u => (JsonNode)u)]),
             ["connectivityUrl"] = ConnectivityUrl,
         };

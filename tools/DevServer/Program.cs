@@ -1,44 +1,58 @@
 using Novaro.DevServer;
 
 // dotnet run --project tools/DevServer -- [--port N] [--content DIR] [--keys DIR] [--content-path /main] [--log]
+const string Usage = "usage: Novaro.DevServer [--port N] [--content DIR] [--keys DIR] [--content-path /main] [--settings-out FILE] [--log]";
 var options = new DevServerOptions { LogRequests = false };
 for (var i = 0; i < args.Length; i++)
 {
-    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+    string? Value() => i + 1 < args.Length ? args[++i] : null;
+    string? value;
     switch (args[i])
     {
-        case "--port":
-            options.Port = int.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture);
+        case "--port" when Value() is { } port && int.TryParse(port, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number) && number <= 65535:
+            options.Port = number;
             break;
-        case "--content":
-            options.ContentFolder = Path.GetFullPath(Value());
+        case "--content" when (value = Value()) is not null:
+            options.ContentFolder = Path.GetFullPath(value);
             break;
-        case "--keys":
-            options.KeysFolder = Value();
+        case "--keys" when (value = Value()) is not null:
+            options.KeysFolder = value;
             break;
-        case "--content-path":
-            options.ContentPath = Value();
+        case "--content-path" when (value = Value()) is not null:
+            options.ContentPath = value;
             break;
-        case "--settings-out":
-            options.SettingsOverridePath = Value();
+        case "--settings-out" when (value = Value()) is not null:
+            options.SettingsOverridePath = value;
             break;
         case "--log":
             options.LogRequests = true;
             break;
         default:
-            Console.Error.WriteLine("usage: Novaro.DevServer [--port N] [--content DIR] [--keys DIR] [--content-path /main] [--settings-out FILE] [--log]");
+            Console.Error.WriteLine("refused: " + string.Join(" ", args[Math.Max(0, i - 1)..(i + 1)]));
+            Console.Error.WriteLine(Usage);
             return 2;
     }
 }
 
-await using var server = await DevServer.StartAsync(options);
+DevServer server;
+try
+{
+    server = await DevServer.StartAsync(options);
+}
+catch (Exception ex) when (ex is ArgumentException or IOException or InvalidDataException)
+{
+    Console.Error.WriteLine("the dev server cannot start: " + ex.Message);
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+await using var running = server;
 Console.WriteLine("Novaro dev server on " + server.BaseUrl);
 Console.WriteLine("  portal           " + server.PortalUrl + DevServer.PortalPrefix + "…");
 Console.WriteLine("  content          " + server.ContentBaseUrl + "/  <- " + (options.ContentFolder ?? "(no --content folder)"));
 Console.WriteLine("  address lookups  " + string.Join(" ", server.GeoUrls));
 Console.WriteLine("  connectivity     " + server.ConnectivityUrl);
 Console.WriteLine("  portal key       " + server.Keys.PortalPublicBase64 + "  (X25519 public)");
-Console.WriteLine("  manifest key     " + server.Keys.ManifestPublicBase64 + "  (Ed25519 public; private half in " + server.Keys.ManifestKeyPath + ")");
+Console.WriteLine("  content key      " + server.Keys.ManifestPublicBase64 + "  (Ed25519 public, contentPublicKey; the content builder signs with " + server.Keys.ManifestKeyPath + ")");
 Console.WriteLine("  settings         " + server.SettingsOverridePath);
 Console.WriteLine("Ctrl+C stops it.");
 

@@ -42,7 +42,11 @@ public sealed class ResManager : Singleton<ResManager>
     public async Task<InitializationOperation?> InitResPackage() => await InitializeAssetPackage();
 
     /// <summary>Answers no operation at once: the package is initialised by whoever owns the content.</summary>
-    public static Task<InitializationOperation?> InitializeAssetPackage() => Task.FromResult<InitializationOperation?>(null);
+    public Task<InitializationOperation?> InitializeAssetPackage() =>
+        Task.FromResult(s_InitializeOverride?.Invoke(ResourcePackage));
+
+    /// <summary>Lets tests hand the launcher a real initialisation of the package.</summary>
+    internal static Func<AssetPackage, InitializationOperation?>? s_InitializeOverride;
 
     /// <summary>The editor's simulated package; stores and answers its initialisation (which fails outside the editor).</summary>
     public async Task<InitializationOperation> InitializeAssetPackageForEditor()

@@ -194,11 +194,14 @@ public sealed class UIManager : Singleton<UIManager>, IUpdate
         UICamera.Orthographic = true;
     }
 
-    /// <summary>
-    /// The root made from its template waits for the sound manager and its scene audio. The engine has no audio yet,
-    /// so there is no sound manager to wait for.
-    /// </summary>
-    private static Task PrepareSceneAudio() => Task.CompletedTask;
+    /// <summary>The root made from its template waits, a frame at a time, for the sound manager, then for its scene audio.</summary>
+    private static async Task PrepareSceneAudio()
+    {
+        await FrameTasks.WaitUntil(static () => AllSoundManager.Instance is not null);
+        var sound = AllSoundManager.Instance!;
+        if (!sound.IsAllSceneAudioLoaded)
+            await sound.LoadAllSceneAudio();
+    }
 
     private async Task<UIBase?> ShowAsync(Type type, object? data)
     {

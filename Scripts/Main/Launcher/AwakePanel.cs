@@ -4,6 +4,7 @@ using Novaro.Engine.Hosting;
 using Novaro.Engine.Rendering;
 using Novaro.Engine.Scene;
 using Novaro.Engine.Tasks;
+using Novaro.Engine.Tweens;
 using Novaro.Engine.UI;
 
 namespace Corvane;
@@ -178,23 +179,8 @@ public sealed class AwakePanel : Behaviour
     {
         if (_SliderDownload is null)
             return;
-        TweenBar(_SliderDownload.Value, value, m_lifetime.Token).Forget(IgnoreEnd);
-    }
-
-    private async Task TweenBar(float from, float to, CancellationToken lifetime)
-    {
-        var elapsed = 0f;
-        while (true)
-        {
-            await FrameTasks.NextFrame(lifetime);
-            elapsed += (float)EngineContext.Current.Loop.Clock.DeltaTime;
-            var t = Math.Min(1f, elapsed / k_TweenSeconds);
-            // The tween library's default easing: quadratic out.
-            var eased = 1f - (1f - t) * (1f - t);
-            ShowBar(from + (to - from) * eased);
-            if (t >= 1f)
-                return;
-        }
+        // The tween library's default easing; the tween ends with the panel's object.
+        Tween.Float(_SliderDownload.Value, value, k_TweenSeconds, ShowBar).LinkTo(SceneObject);
     }
 
     private void ShowBar(float value)

@@ -70,7 +70,7 @@ public static class LauncherScreen
         title.Alignment = TextAnchor.MiddleCenter;
 
         var barRect = Place(Stretched("SliderDownload", root), new Vector2(0.15f, 0.16f), new Vector2(0.85f, 0.19f));
-        barRect.SceneObject.AddComponent<Image>().Color = new ColorRgba(46, 54, 72);
+        barRect.SceneObject.AddComponent<Image>().Color = new ColorRgba(64, 74, 98);
         var fill = Stretched("Fill", barRect);
         fill.SceneObject.AddComponent<Image>().Color = s_Accent;
         var slider = barRect.SceneObject.AddComponent<Slider>();

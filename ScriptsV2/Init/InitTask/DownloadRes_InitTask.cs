@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Novaro;
 using Novaro.Engine.Assets;
@@ -88,7 +87,14 @@ public sealed class DownloadRes_InitTask : AInitTask
             {
                 await Popup(initUI, "login/checkNewVersion", "login/goUpdate");
                 BootHooks.Track(200001);
-                await BootHooks.DownLoadApp(initUI, server);
+                try
+                {
+                    await BootHooks.DownLoadApp(initUI, server);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    Log.Error("[DownloadRes] the app update failed: " + e.Message);
+                }
                 // The content on the server is not for this app: nothing of it may load.
                 Log.Error($"[DownloadRes] the content {server} needs a newer app than {app}; boot stops after the app update was offered");
                 return false;
@@ -297,12 +303,12 @@ public sealed class DownloadRes_InitTask : AInitTask
         while (true)
         {
             var t0 = clock.Time;
-            var total = ByteSize(downloader.TotalDownloadBytes);
+            var total = SizeUtils.GetSize(downloader.TotalDownloadBytes);
             var progress = new Progress(p =>
             {
                 var elapsed = (float)(clock.Time - t0);
                 var speed = elapsed > 0 ? (long)(downloader.CurrentDownloadBytes / elapsed) : 0;
-                initUI.Report(p, ByteSize(speed) + "/s", ByteSize(downloader.CurrentDownloadBytes) + "/" + total, "Download Res");
+                initUI.Report(p, SizeUtils.GetSize(speed) + "/s", SizeUtils.GetSize(downloader.CurrentDownloadBytes) + "/" + total, "Download Res");
             });
             bool done;
             try
@@ -333,15 +339,6 @@ public sealed class DownloadRes_InitTask : AInitTask
 
     private static Task<int> Popup(InitUI initUI, string content, string button) =>
         initUI.Popup(PopupTitle, content, [button], edgeClose: true);
-
-    /// <summary>A byte count as text with the unit B, KB, MB or GB (two decimals above bytes).</summary>
-    public static string ByteSize(long bytes) => bytes switch
-    {
-        < 1024 => bytes.ToString(CultureInfo.InvariantCulture) + "B",
-        < 1024 * 1024 => (bytes / 1024.0).ToString("0.00", CultureInfo.InvariantCulture) + "KB",
-        < 1024L * 1024 * 1024 => (bytes / (1024.0 * 1024)).ToString("0.00", CultureInfo.InvariantCulture) + "MB",
-        _ => (bytes / (1024.0 * 1024 * 1024)).ToString("0.00", CultureInfo.InvariantCulture) + "GB",
-    };
 
     private static long DefaultFreeStorageBytes() =>
         new DriveInfo(Path.GetFullPath(EngineContext.Current.Application.DataFolder)).AvailableFreeSpace;

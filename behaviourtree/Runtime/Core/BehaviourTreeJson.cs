@@ -20,7 +20,8 @@ namespace Novaro;
 /// <see cref="NonSerializedAttribute"/> and the run-time fields of <see cref="Node"/> (state, started, context,
 /// blackboard). Fields holding nodes (a node, or a list or array of nodes) hold guids or null; other fields hold
 /// JSON of their declared type (enumerations by name or number). Guids are required and unique; a reference to
-/// an unknown guid, an unknown member or class, or a value of the wrong type fails the read with
+/// an unknown guid, an unknown member or class, a value of the wrong type, or a node that hangs (through children
+/// and hooks) under itself fails the read with
 /// <see cref="FormatException"/> naming the node and member. A member left out keeps the class's default.</para>
 /// </remarks>
 public static class BehaviourTreeJson
@@ -138,10 +139,61 @@ public static class BehaviourTreeJson
         foreach (var (node, element) in entries)
             Fill(node, element, byGuid);
 
+        RefuseCycles(entries);
+
         var tree = new BehaviourTree();
         tree.nodes = [.. entries.Select(e => e.Node)];
         tree.root = rootGuid is { } root ? Resolve(root, byGuid, "the tree", "root") : null;
         return tree;
+    }
+
+    /// <summary>
+    /// Fails when a node hangs, through children and hooks, under itself: every walk of such a graph (stepping,
+    /// binding, cloning) would never end.
+    /// </summary>
+    private static void RefuseCycles(List<(Node Node, JsonElement Element)> entries)
+    {
+        var done = new HashSet<Node>(ReferenceEqualityComparer.Instance);
+        var onPath = new HashSet<Node>(ReferenceEqualityComparer.Instance);
+        var stack = new Stack<(Node Node, IEnumerator<Node> Below)>();
+        foreach (var (top, _) in entries)
+        {
+            if (done.Contains(top))
+                continue;
+            onPath.Add(top);
+            stack.Push((top, Below(top).GetEnumerator()));
+            while (stack.Count > 0)
+            {
+                var (node, below) = stack.Peek();
+                if (!below.MoveNext())
+                {
+                    stack.Pop();
+                    onPath.Remove(node);
+                    done.Add(node);
+                    continue;
+                }
+                var next = below.Current;
+                if (onPath.Contains(next))
+                    throw new FormatException($"behaviour tree: node \"{next.guid}\" hangs under itself (through node \"{node.guid}\")");
+                if (done.Contains(next))
+                    continue;
+                onPath.Add(next);
+                stack.Push((next, Below(next).GetEnumerator()));
+            }
+        }
+    }
+
+    /// <summary>The nodes directly under <paramref name="node"/>: its hooks and its children.</summary>
+    private static IEnumerable<Node> Below(Node node)
+    {
+        if (node.prev is { } prev)
+            yield return prev;
+        if (node.post is { } post)
+            yield return post;
+        var children = new List<Node>();
+        node.ForEachChild(children.Add);
+        foreach (var child in children)
+            yield return child;
     }
 
     private static Node Construct(JsonElement element, NodeTypeAllowList allowed)

@@ -12,8 +12,8 @@ namespace Novaro.Engine.Assets.Cache;
 /// </summary>
 /// <remarks>
 /// <para>Cache layout under <c>{cache root}/{package}/</c>: "Bundles/{bundle}" (verified bundle files),
-/// "Verified/{bundle}" (the SHA-256 the file was verified against), "Temp/{bundle}.part" (downloads in
-/// progress, kept for resuming), "Manifests/PackageManifest_{package}_{version}.json" (signed manifests as
+/// "Verified/{bundle}" (the SHA-256 the file was verified against), "Temp/{sha256}.part" (downloads in
+/// progress, kept for resuming, named by the content they become), "Manifests/PackageManifest_{package}_{version}.json" (signed manifests as
 /// fetched) and "PackageManifest_{package}.version" (the version to activate at start).</para>
 /// <para>A bundle enters "Bundles" only by a rename of a temp file whose length and SHA-256 matched the
 /// manifest. Every bundle, built in or cached, is hashed again the first time a process opens it; a cached
@@ -108,7 +108,9 @@ internal sealed class PackageStorage
 
     public string CachePath(ManifestBundle bundle) => NameRules.PathUnder(Require(BundlesFolder), bundle.Name);
 
-    public string TempPath(ManifestBundle bundle) => NameRules.PathUnder(Require(TempFolder), bundle.Name + ".part");
+    /// <summary>The part file of a transfer, named by the content it is to become, so that a part of an older
+    /// version of the same bundle is never resumed into a newer one.</summary>
+    public string TempPath(ManifestBundle bundle) => NameRules.PathUnder(Require(TempFolder), bundle.Sha256 + ".part");
 
     private string VerifiedPath(ManifestBundle bundle) => NameRules.PathUnder(Require(VerifiedFolder), bundle.Name);
 

@@ -10,7 +10,7 @@ namespace Novaro.Engine.Assets.Download;
 /// Fetches one bundle file and lets it into storage only when its length and SHA-256 match the manifest.
 /// </summary>
 /// <remarks>
-/// To the cache: the body is appended to "Temp/{bundle}.part"; an attempt that finds a part resumes it with
+/// To the cache: the body is appended to "Temp/{sha256}.part"; an attempt that finds a part resumes it with
 /// "Range: bytes={length}-". A 206 answer must start exactly there; a 200 answer (a server that ignores
 /// ranges) starts the part over; anything else fails the attempt. A part that grows past the manifest's
 /// size, or that is complete but hashes wrong, is deleted. A part cut short (dropped connection, truncated

@@ -4,8 +4,10 @@ namespace Novaro.Engine.Assets.Download;
 /// The live state of one file transfer, shared between the pool thread that moves the bytes and the main
 /// thread that watches it: bytes of the file on disk so far, and a way to abort the attempt.
 /// </summary>
-internal sealed class TransferProgress
+internal sealed class TransferProgress : IDisposable
 {
+    private readonly object _gate = new();
+    private bool _disposed;
     private long _bytes;
     private long _lastSeenBytes = -1;
     private double _lastChange;
@@ -42,8 +44,24 @@ internal sealed class TransferProgress
         }
         if (timeoutSeconds > 0 && now - _lastChange > timeoutSeconds && !TimedOut)
         {
-            TimedOut = true;
-            Cancellation.Cancel();
+            // The watchdog may still hold a transfer that has just ended and let go of its token.
+            lock (_gate)
+            {
+                if (_disposed)
+                    return;
+                TimedOut = true;
+                Cancellation.Cancel();
+            }
+        }
+    }
+
+    /// <summary>Ends the attempt's token; a watchdog that looks afterwards does nothing.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            Cancellation.Dispose();
         }
     }
 }

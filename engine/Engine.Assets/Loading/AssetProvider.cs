@@ -67,8 +67,11 @@ internal sealed class AssetProvider : AssetOperation
             Asset = asset;
             Finish(OperationStatus.Succeeded);
         }
-        catch (Exception e) when (IsContentFailure(e))
+        catch (Exception e)
         {
+            // Whatever went wrong, the load fails with its text; a programming error is reported as well.
+            if (!IsContentFailure(e))
+                AssetSystem.ReportException(e);
             Finish(OperationStatus.Failed, MessageOf(e));
         }
         if (Status == OperationStatus.Failed)
@@ -100,9 +103,12 @@ internal sealed class AssetProvider : AssetOperation
             }
             Asset = asset;
         }
-        catch (Exception e) when (IsContentFailure(e))
+        catch (Exception e)
         {
+            // A failed load is forgotten, so that the next load of the same asset tries again.
             _package.ForgetFailed(this);
+            if (!IsContentFailure(e))
+                AssetSystem.ReportException(e);
             throw;
         }
     }

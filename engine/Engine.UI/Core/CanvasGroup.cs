@@ -1,4 +1,5 @@
 using Novaro.Engine.Scene;
+using Novaro.Engine.Tweens;
 
 namespace Novaro.Engine.UI;
 
@@ -8,7 +9,7 @@ namespace Novaro.Engine.UI;
 /// the graphics below are not hit by raycasts. Groups multiply and combine down the tree unless
 /// <see cref="IgnoreParentGroups"/> starts afresh here.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     private float _alpha = 1;
 

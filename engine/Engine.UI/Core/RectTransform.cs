@@ -21,6 +21,7 @@ namespace Novaro.Engine.UI;
 /// <para>Driven values: a layout group or fitter that owns some of this rectangle's values records itself
 /// as <see cref="Driver"/>. A write to the rectangle by other code outside a layout rebuild marks the driver
 /// for rebuild, so the layout puts its values back before the frame is drawn instead of fighting the write.</para>
+/// <para>When the rectangle's size changes, the object's <see cref="IRectSizeListener"/> components are told.</para>
 /// <para>All values are plain fields; a template sets them like any other component's.</para>
 /// </remarks>
 public sealed class RectTransform : Transform
@@ -31,6 +32,7 @@ public sealed class RectTransform : Transform
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
     private bool _applying;
+    private Vector2 _notifiedSize = new(float.NaN);
 
     /// <summary>Makes a scene object with a rect transform under <paramref name="parent"/> (keeping local values).</summary>
     public static RectTransform Create(string name, Transform? parent = null)
@@ -310,10 +312,38 @@ public sealed class RectTransform : Transform
             return;
         // Children follow their anchors; layout that depends on this size is rebuilt.
         var obj = SceneObject;
+        var size = Size;
+        if (size != _notifiedSize)
+        {
+            var first = float.IsNaN(_notifiedSize.X);
+            _notifiedSize = size;
+            if (!first)
+                NotifySizeListeners(obj);
+        }
         for (var i = 0; i < obj.ChildCount; i++)
             if (obj.GetChild(i).Transform is RectTransform child)
                 child.OnParentRectChanged();
         LayoutRebuilder.MarkLayoutForRebuild(this);
+    }
+
+    private static void NotifySizeListeners(SceneObject obj)
+    {
+        var listeners = ListPool<IRectSizeListener>.Get();
+        obj.GetComponents(listeners);
+        foreach (var l in listeners)
+        {
+            if (l is Behaviour { IsActiveAndEnabled: false })
+                continue;
+            try
+            {
+                l.OnRectSizeChanged();
+            }
+            catch (Exception ex)
+            {
+                Diagnostics.EngineConsole.Exception(ex);
+            }
+        }
+        ListPool<IRectSizeListener>.Release(listeners);
     }
 
     private void NoteExternalWrite()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Novaro.Engine.Rendering;
 using Novaro.Engine.Scene;
+using Novaro.Engine.Tweens;
 
 namespace Novaro.Engine.UI;
 
@@ -10,7 +11,7 @@ namespace Novaro.Engine.UI;
 /// <see cref="Color"/> and the alpha of the canvas groups above it. With <see cref="RaycastTarget"/> it
 /// is hit by raycasts where its rectangle (clipped by rect masks above it) lies under the point.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IAlphaTarget
 {
     private ColorRgba _color = ColorRgba.White;
 
@@ -18,6 +19,13 @@ public abstract class Graphic : Behaviour
     {
         get => _color;
         set => _color = value;
+    }
+
+    /// <summary>The colour's opacity as 0..1 (what an alpha tween fades).</summary>
+    public float Alpha
+    {
+        get => _color.A / 255f;
+        set => _color = _color with { A = (byte)MathF.Round(Math.Clamp(value, 0, 1) * 255) };
     }
 
     public bool RaycastTarget { get; set; } = true;

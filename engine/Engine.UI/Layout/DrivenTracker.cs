@@ -1,7 +1,11 @@
 namespace Novaro.Engine.UI;
 
-/// <summary>The rectangles one driver owns values of; cleared and refilled each time the driver lays out.</summary>
-internal sealed class DrivenTracker
+/// <summary>
+/// The rectangles one driver (a layout group, a fitter, a scroll view) owns values of: <see cref="Add"/> records
+/// ownership on the rectangle (see <see cref="RectTransform.Driver"/>), <see cref="Clear"/> gives all of it up.
+/// Drivers clear and refill it each time they lay out.
+/// </summary>
+public sealed class DrivenTracker
 {
     private readonly HashSet<RectTransform> _rects = [];
 

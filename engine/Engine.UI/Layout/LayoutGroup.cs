@@ -15,7 +15,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     private RectOffset _padding = new();
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
-    internal DrivenTracker Tracker { get; } = new();
+    protected internal DrivenTracker Tracker { get; } = new();
 
     protected List<RectTransform> RectChildren { get; } = [];
 

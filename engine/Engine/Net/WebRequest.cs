@@ -201,10 +201,11 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>
     /// Ends a running request at once: <see cref="IsDone"/> is true on return, with the connection error
-    /// <see cref="AbortedError"/>, and in file mode the target file has been deleted. Does nothing to a request
+    /// <see cref="AbortedError"/>, and in file mode the target file has been deleted (unless
+    /// <paramref name="keepFile"/>: then what arrived stays, for a resumable download). Does nothing to a request
     /// that is already done. Main thread only.
     /// </summary>
-    public void Abort()
+    public void Abort(bool keepFile = false)
     {
         ThreadSafety.EnsureMainThread();
         if (IsDone)
@@ -214,7 +215,7 @@ public sealed class WebRequest : IDisposable
             Finish(WebRequestResult.ConnectionError, 0, AbortedError, null, null);
             return;
         }
-        Stop(StopReason.Abort);
+        Stop(keepFile ? StopReason.AbortKeepingFile : StopReason.Abort);
         Surface(_outcome ?? new Outcome(WebRequestResult.ConnectionError, AbortedError, null));
     }
 
@@ -497,6 +498,7 @@ public sealed class WebRequest : IDisposable
         Abort = 1,
         Timeout = 2,
         Shutdown = 3,
+        AbortKeepingFile = 4,
     }
 
     private sealed record Outcome(WebRequestResult Result, string? Error, byte[]? Data);

@@ -40,8 +40,18 @@ public sealed class Screen
 
     public bool FullScreen { get; private set; }
 
-    /// <summary>The part of the screen not covered by notches or system bars: a desktop window has none, so all of it.</summary>
-    public ScreenRect SafeArea => new(0, 0, Width, Height);
+    private ScreenRect? _insetSafeArea;
+
+    /// <summary>The part of the screen not covered by notches or system bars: a desktop window has none, so all of
+    /// it, unless a host reported a device's insets with <see cref="SetSafeArea"/>.</summary>
+    public ScreenRect SafeArea => _insetSafeArea ?? new(0, 0, Width, Height);
+
+    /// <summary>Reports the safe area a device's insets leave (pixels, origin at the bottom left); null: the whole screen.</summary>
+    public void SetSafeArea(ScreenRect? area)
+    {
+        ThreadSafety.EnsureMainThread();
+        _insetSafeArea = area;
+    }
 
     /// <summary>Derived from the aspect: see <see cref="OrientationFor"/>.</summary>
     public ScreenOrientation Orientation => OrientationFor(Width, Height);

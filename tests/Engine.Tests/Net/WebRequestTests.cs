@@ -164,6 +164,22 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public async Task Abort_keeping_the_file_leaves_what_arrived()
+    {
+        using var server = new LoopbackServer(_ => new ScriptedReply(200, "OK", new byte[100_000]) { StallAfter = 700 });
+        var path = _temp.File("resumable.bin");
+        using var request = WebRequest.Get(server.BaseUrl + "/big");
+        request.DownloadToFile(path);
+        request.Send();
+        await Pump(() => request.DownloadedBytes == 700, "bytes arrived");
+
+        request.Abort(keepFile: true);
+
+        Assert.Equal((true, WebRequest.AbortedError), (request.IsDone, request.Error));
+        Assert.Equal(700, new FileInfo(path).Length);
+    }
+
+    [Fact]
     public async Task The_time_out_runs_on_the_frame_clock_and_keeps_the_file()
     {
         using var server = new LoopbackServer(_ => new ScriptedReply(200, "OK", new byte[5000]) { StallAfter = 10 });

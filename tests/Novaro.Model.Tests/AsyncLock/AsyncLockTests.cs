@@ -157,6 +157,27 @@ public sealed class AsyncLockTests : FramedTest
     }
 
     [Fact]
+    public async Task A_cancel_from_another_thread_reaches_the_queue_on_the_main_thread()
+    {
+        var holder = Granted(_locks.Wait(0, 12));
+        using var cancel = new CancellationTokenSource();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var cancelled = _locks.Wait(0, 12, cancel.Token).AsTask();
+        var after = _locks.Wait(0, 12).AsTask();
+        var threadOfContinuation = 0;
+        _ = cancelled.ContinueWith(_ => threadOfContinuation = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
+
+        var canceller = Task.Run(cancel.Cancel);
+        await Run(canceller);
+        Assert.True(cancelled.IsCanceled);
+        Assert.Equal(mainThread, threadOfContinuation);
+
+        holder.Dispose();
+        Host.Step();
+        Assert.Equal(2, Granted(after).level);
+    }
+
+    [Fact]
     public void A_token_cancelled_before_the_call_grants_nothing()
     {
         var wait = _locks.Wait(0, 6, new CancellationToken(true));

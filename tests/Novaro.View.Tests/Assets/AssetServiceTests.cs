@@ -1,5 +1,5 @@
-using Novaro.Engine.Graphics;
 using Novaro.Engine.Assets;
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Scene;
 using Novaro.Tests;
 

@@ -1,7 +1,7 @@
 using Novaro.Engine.Assets;
 using Novaro.Engine.Audio;
-using Novaro.Engine.Scene;
 using Novaro.Engine.Platform;
+using Novaro.Engine.Scene;
 using Novaro.Tests;
 
 namespace Novaro.View.Tests.Assets;

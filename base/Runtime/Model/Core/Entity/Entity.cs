@@ -36,6 +36,9 @@ public class Entity : Object
     private Dictionary<Type, Entity>? components;
     private LifetimeSource lifetime;
 
+    /// <summary>An entity's disposal is running (main thread only), so the lives it ends are held back already.</summary>
+    private static bool s_disposing;
+
     /// <summary>
     /// The marked children and components (classes carrying <see cref="ISerializeToEntity"/>): kept aside,
     /// made the first time an entity has one, so the many entities that never do carry one field for both.
@@ -559,7 +562,27 @@ public class Entity : Object
         if (InstanceId == 0)
             return;
         ThreadSafety.EnsureMainThread();
-        using var batch = LifetimeSource.Batch();
+        // One batch for a whole subtree: the entities disposed inside this one are in it already.
+        if (s_disposing)
+        {
+            DisposeNow();
+            return;
+        }
+        s_disposing = true;
+        var batch = LifetimeSource.Batch();
+        try
+        {
+            DisposeNow();
+        }
+        finally
+        {
+            s_disposing = false;
+            batch.Dispose();
+        }
+    }
+
+    private void DisposeNow()
+    {
         if ((status & EntityStatus.IsRegister) != 0)
         {
             status &= ~EntityStatus.IsRegister;

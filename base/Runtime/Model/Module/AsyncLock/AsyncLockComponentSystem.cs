@@ -31,7 +31,10 @@ public static class AsyncLockComponentSystem
     /// <summary>Adds a lock child (from the pool) and, when <paramref name="time"/> &gt; 0, its time-out at frame time + time.</summary>
     public static AsyncLock CreateAsyncLock(this AsyncLockComponent self, int type, long key, int time, int level)
     {
-        var asyncLock = self.AddChildWithId<AsyncLock, int, long, int>(++self.id_generator, type, key, level, true);
+        var asyncLock = self.AddChildWithId<AsyncLock>(++self.id_generator, true);
+        asyncLock.lock_type = type;
+        asyncLock.key = key;
+        asyncLock.level = level;
         if (time > 0)
             self.AddTimer(TimeInfo.Instance.FrameTime + time, asyncLock);
         return asyncLock;

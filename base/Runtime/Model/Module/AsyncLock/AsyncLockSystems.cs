@@ -41,6 +41,7 @@ public sealed class AsyncLockComponentDestroySystem : DestroySystem<AsyncLockCom
     }
 }
 
+/// <summary>Sets a lock made with its three awake arguments; the service itself fills the fields directly, which skips the argument dispatch.</summary>
 public sealed class AsyncLockAwakeSystem : AwakeSystem<AsyncLock, int, long, int>
 {
     protected override void Awake(AsyncLock self, int type, long key, int level)
