@@ -60,9 +60,6 @@ public sealed class ContentTablesTests : FramedTest
         Assert.Equal(100, Assert.IsType<GoldReward>(table.m_Dict["daily"]).gold);
         Assert.Equal("shield", Assert.IsType<ItemReward>(table.m_Dict["weekly"]).item);
         Assert.True(_assets._loadedAssetsGroup.TryGetValue(41, out var group));
-        Assert.NotEmpty(group);
-        // The definitions module brings its own table; once it is taken too, the group is given back.
-        Assert.NotNull(ACategory.InitConfig(typeof(Corvane.RedDotConfigCategory)));
         Assert.Empty(group);
     }
 

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Novaro.Engine.Hosting;
+using Novaro.Engine.Scene;
+using Novaro.Engine.UI;
+
+namespace Novaro.UI.Tests.RecycleScroll;
+
+/// <summary>
+/// A headless 800 × 600 engine with one recycling list: a 200 × 300 view at (100, 100) of the overlay canvas,
+/// content laid out by a linear group (or a grid) and fitted to it, items of 50 units along the axis, and a
+/// provider that parks returned objects and reuses them, counting what it made.
+/// </summary>
+internal sealed class ListScene : IDisposable
+{
+    public const float ItemSize = 50;
+
+    public ListScene(bool vertical = true, int columns = 0, int totalCount = 100, float itemSize = ItemSize)
+    {
+        ItemLength = itemSize;
+        Host = new HeadlessHost(new EngineSettings { WindowWidth = 800, WindowHeight = 600 });
+        var canvas = RectTransform.Create("Canvas").SceneObject.AddComponent<Canvas>();
+        var rect = RectTransform.Create("list", canvas.SceneObject.Transform);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(200, 300);
+        rect.AnchoredPosition = new Vector2(100, 100);
+        rect.SceneObject.SetActive(false);
+        rect.SceneObject.AddComponent<Image>();
+        rect.SceneObject.AddComponent<RectMask>();
+
+        Content = RectTransform.Create("content", rect);
+        if (vertical)
+        {
+            Content.AnchorMin = new Vector2(0, 1);
+            Content.AnchorMax = Vector2.One;
+            Content.Pivot = new Vector2(0.5f, 1);
+        }
+        else
+        {
+            Content.AnchorMin = Vector2.Zero;
+            Content.AnchorMax = new Vector2(0, 1);
+            Content.Pivot = new Vector2(0, 0.5f);
+        }
+        Content.SizeDelta = Vector2.Zero;
+        var fitter = Content.SceneObject.AddComponent<ContentSizeFitter>();
+        if (columns > 0)
+        {
+            var grid = Content.SceneObject.AddComponent<GridLayoutGroup>();
+            grid.CellSize = vertical ? new Vector2(60, itemSize) : new Vector2(itemSize, 60);
+            grid.Constraint = vertical ? GridConstraint.FixedColumnCount : GridConstraint.FixedRowCount;
+            grid.ConstraintCount = columns;
+            if (!vertical)
+                grid.StartAxis = GridAxis.Vertical;
+        }
+        else
+        {
+            LinearLayoutGroup group = vertical
+                ? Content.SceneObject.AddComponent<VerticalLayoutGroup>()
+                : Content.SceneObject.AddComponent<HorizontalLayoutGroup>();
+            group.ChildControlWidth = group.ChildControlHeight = true;
+            group.ChildForceExpandWidth = group.ChildForceExpandHeight = !vertical ? false : false;
+        }
+        if (vertical)
+            fitter.VerticalFit = FitMode.PreferredSize;
+        else
+            fitter.HorizontalFit = FitMode.PreferredSize;
+
+        List = vertical ? rect.SceneObject.AddComponent<RecycleVerticalScrollRect>() : rect.SceneObject.AddComponent<RecycleHorizontalScrollRect>();
+        List.content = Content;
+        List.horizontal = !vertical;
+        List.vertical = vertical;
+        List.totalCount = totalCount;
+        List.Register(Create, Return, IndexChanged);
+        rect.SceneObject.SetActive(true);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public RecycleScrollRectBase List { get; }
+
+    public RectTransform Content { get; }
+
+    public float ItemLength { get; set; }
+
+    /// <summary>Objects the provider made, ever.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Requests of the provider: the indices it was asked to make, per call.</summary>
+    public List<int[]> Requests { get; } = [];
+
+    public Queue<SceneObject> Parked { get; } = new();
+
+    /// <summary>When set, the provider's next request waits for this before handing anything over.</summary>
+    public TaskCompletionSource? Gate { get; set; }
+
+    /// <summary>When set, the provider's requests fail after handing over this many objects.</summary>
+    public int? FailAfter { get; set; }
+
+    private async Task Create(List<int> index, int start, Action<SceneObject> handler)
+    {
+        Requests.Add([.. index.Skip(start)]);
+        if (Gate is { } gate)
+        {
+            Gate = null;
+            await gate.Task;
+        }
+        for (var i = start; i < index.Count; i++)
+        {
+            if (FailAfter is { } limit && i - start >= limit)
+                throw new InvalidOperationException("the provider broke");
+            handler(Parked.Count > 0 ? Parked.Dequeue() : NewItem());
+        }
+    }
+
+    private SceneObject NewItem()
+    {
+        Made++;
+        var rect = RectTransform.Create("new");
+        rect.SizeDelta = new Vector2(ItemLength, ItemLength);
+        var element = rect.SceneObject.AddComponent<LayoutElement>();
+        element.PreferredHeight = ItemLength;
+        element.PreferredWidth = ItemLength;
+        return rect.SceneObject;
+    }
+
+    private void Return(SceneObject go, int index)
+    {
+        go.SetParent(null, keepWorldPlacement: false);
+        go.SetActive(false);
+        Parked.Enqueue(go);
+    }
+
+    private Task IndexChanged(SceneObject which, int index)
+    {
+        which.Name = "item " + index;
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The item indices the content's children show, in sibling order.</summary>
+    public List<int> Shown() => [.. Content.SceneObject.Children.Select(c => int.Parse(c.Name["item ".Length..]))];
+
+    /// <summary>The live window the list reports.</summary>
+    public (int Start, int End) Window => (List.ItemTypeStart, List.ItemTypeEnd);
+
+    /// <summary>Runs frames until the task ended (bounded), then answers it.</summary>
+    public void Await(Task task, int maxFrames = 2000)
+    {
+        for (var i = 0; i < maxFrames && !task.IsCompleted; i++)
+            Host.Step();
+        Assert.True(task.IsCompleted, "the task did not end in time");
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The top (vertical) or left (horizontal) edge of item <paramref name="index"/> relative to the view's, in canvas units.</summary>
+    public float EdgeFromViewStart(int index)
+    {
+        Canvas.ForceUpdateCanvases();
+        var child = Content.SceneObject.Children.First(c => c.Name == "item " + index);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)child.Transform).GetWorldCorners(corners);
+        Span<Vector3> view = stackalloc Vector3[4];
+        ((RectTransform)List.Transform).GetWorldCorners(view);
+        return List.Direction == RecycleScrollRectDirection.Vertical ? view[1].Y - corners[1].Y : corners[0].X - view[0].X;
+    }
+
+    /// <summary>One wheel event of <paramref name="units"/> (sensitivity 1): positive scrolls towards the start.</summary>
+    public void Wheel(float units, Vector2? at = null)
+    {
+        List.scrollSensitivity = 1;
+        Host.Context.Pointer.Move(at ?? new Vector2(200, 250));
+        var vertical = List.Direction == RecycleScrollRectDirection.Vertical;
+        Host.Context.Pointer.ScrollWheel(vertical ? new Vector2(0, units) : new Vector2(units, 0));
+        Host.Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
