@@ -1,41 +1,43 @@
-using Novaro.App.Boot;
+using Corvane;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Scene;
+using Novaro.Engine.UI;
 
 namespace Novaro.App;
 
 /// <summary>
-/// The scene the app starts with: the framework's root scene, driven by the frame loop, and the boot screen
-/// object. Dispose it before the host: that closes the game (root scene, pools, registry) while the engine
-/// still runs.
+/// The scene the app starts with: the boot screen and the runner, which starts the boot chain as it wakes and drives
+/// the framework's frame entry points. Dispose it before the host: that closes the game (root scene, pools,
+/// registry) while the engine still runs.
 /// </summary>
 public sealed class FirstScene : IDisposable
 {
-    private FirstScene(GameLoopDriver game, BootScreen bootScreen)
+    private FirstScene(GameRunner runner, InitUI bootScreen)
     {
-        Game = game;
+        Runner = runner;
         BootScreen = bootScreen;
     }
 
-    /// <summary>The driver that runs the root scene's queues every frame.</summary>
-    public GameLoopDriver Game { get; }
+    public GameRunner Runner { get; }
 
-    public BootScreen BootScreen { get; }
+    public InitUI BootScreen { get; }
 
-    /// <summary>Creates the root scene and the boot screen on <paramref name="context"/>, which must be running.</summary>
+    /// <summary>Creates the boot screen and the runner on <paramref name="context"/>, which must be running.</summary>
     public static FirstScene Create(EngineContext context)
     {
-        var game = GameLoopDriver.Attach(context);
-        try
-        {
-            return new FirstScene(game, new SceneObject("BootScreen").AddComponent<BootScreen>());
-        }
-        catch
-        {
-            game.Dispose();
-            throw;
-        }
+        ArgumentNullException.ThrowIfNull(context);
+        var screen = RectTransform.Create("InitUI").SceneObject.AddComponent<InitUI>();
+        var holder = new SceneObject("GameRunner");
+        holder.SetActive(false);
+        var runner = holder.AddComponent<GameRunner>();
+        runner._initUI = screen;
+        holder.SetActive(true);
+        return new FirstScene(runner, screen);
     }
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        if (Runner.SceneObject is { IsAlive: true } holder)
+            holder.DestroyNow();
+    }
 }

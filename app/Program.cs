@@ -1,9 +1,12 @@
+using Corvane;
 using Novaro.App.Gallery;
+using Novaro.Engine.Assets;
 using Novaro.App.Launcher;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Host.Raylib;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Platform;
+using Novaro.Engine.Tasks;
 
 namespace Novaro.App;
 
@@ -32,6 +35,17 @@ public static class Program
     /// <summary>The screenshot asked for was not written (the window closed first, or writing it failed).</summary>
     public const int ExitScreenshotNotWritten = 5;
 
+    /// <summary>With <c>--exit-after-boot</c>: the boot chain failed (the log names the step). Also used when another instance holds the data folder.</summary>
+    public const int ExitBootFailed = 3;
+
+    /// <summary>Frames after the hand-over with no asset operation running before <c>--exit-after-boot</c> ends the run.</summary>
+    public const int SettleFrames = 10;
+
+    /// <summary>The most frames <c>--exit-after-boot</c> waits for the game to settle after the hand-over.</summary>
+    public const int SettleLimit = 600;
+
+    private static int s_bootExit = ExitClean;
+
     /// <summary>The scenes <c>--scene</c> can start: the boot screen (the default), the UI gallery and the first-stage
     /// launcher (also <c>--launcher</c>).</summary>
     public static readonly IReadOnlyList<string> Scenes = ["boot", "gallery", "launcher"];
@@ -44,14 +58,17 @@ public static class Program
         // Before anything can log: the framework's messages reach the engine console from the first one.
         Log.SetLog(new ConsoleLogger());
         EngineSettings settings;
+        BootOptions boot;
         try
         {
-            settings = EngineSettings.FromEnvironment(WithLauncherSwitch(args));
+            boot = BootOptions.Parse(args, out var engineArgs, Define.IsDevelopmentBuild);
+            settings = EngineSettings.FromEnvironment(WithLauncherSwitch(engineArgs));
         }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
             Console.Error.WriteLine(EngineSettings.Usage);
+            Console.Error.WriteLine(BootOptions.Usage);
             return ExitBadArguments;
         }
         if (!settings.Headless && settings.ScreenshotProblem() is { } screenshotProblem)
@@ -81,21 +98,23 @@ public static class Program
             return ExitDataFolderUnusable;
         }
         using (dataFolder)
-            return settings.Headless ? RunHeadless(settings) : RunWindowed(settings);
+            return settings.Headless ? RunHeadless(settings, boot) : RunWindowed(settings, boot);
     }
 
-    private static int RunHeadless(EngineSettings settings)
+    private static int RunHeadless(EngineSettings settings, BootOptions boot)
     {
         using var host = new HeadlessHost(settings);
         using var signals = StopSignals.Install(host.Context);
         if (settings.ScreenshotPath is not null)
             EngineConsole.Warning("[App] a screenshot needs a window; --screenshot is ignored with --headless");
-        using var firstScene = CreateScene(settings, host.Context);
+        using var firstScene = CreateScene(settings, boot, host.Context);
+        if (firstScene is null)
+            return ExitBadArguments;
         host.Run();
-        return ExitClean;
+        return s_bootExit;
     }
 
-    private static int RunWindowed(EngineSettings settings)
+    private static int RunWindowed(EngineSettings settings, BootOptions boot)
     {
         RaylibHost host;
         try
@@ -110,7 +129,9 @@ public static class Program
         using (host)
         {
             using var signals = StopSignals.Install(host.Context);
-            using var firstScene = CreateScene(settings, host.Context);
+            using var firstScene = CreateScene(settings, boot, host.Context);
+            if (firstScene is null)
+                return ExitBadArguments;
             host.Run();
         }
         if (settings.ScreenshotPath is { } screenshot && !host.ScreenshotWritten)
@@ -118,18 +139,54 @@ public static class Program
             Console.Error.WriteLine($"[App] the screenshot \"{screenshot}\" was not written");
             return ExitScreenshotNotWritten;
         }
-        return ExitClean;
+        return s_bootExit;
     }
 
-    private static IDisposable CreateScene(EngineSettings settings, EngineContext context)
+    private static IDisposable? CreateScene(EngineSettings settings, BootOptions boot, EngineContext context)
     {
         RendererSettings.Apply();
-        return settings.Scene switch
+        if (settings.Scene == "gallery")
+            return GalleryScene.Create(context);
+        if (settings.Scene == "launcher")
+            return LauncherScene.Create(context);
+        try
         {
-            "gallery" => GalleryScene.Create(context),
-            "launcher" => LauncherScene.Create(context),
-            _ => FirstScene.Create(context),
-        };
+            boot.Apply();
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("[App] " + ex.Message);
+            return null;
+        }
+        var scene = FirstScene.Create(context);
+        if (boot.ExitAfterBoot)
+            scene.Runner.Finished += runner => OnBootFinished(runner, context);
+        return scene;
+    }
+
+    private static void OnBootFinished(GameRunner runner, EngineContext context)
+    {
+        if (runner.State == BootState.Failed)
+        {
+            EngineConsole.Error($"[App] boot failed in {runner.FailedStep}; exiting with {ExitBootFailed}");
+            s_bootExit = ExitBootFailed;
+            context.Application.Quit();
+            return;
+        }
+        SettleThenQuit(context).Forget();
+    }
+
+    /// <summary>Lets the game's first loads finish (no asset operation running for a few frames), then quits.</summary>
+    private static async Task SettleThenQuit(EngineContext context)
+    {
+        var quiet = 0;
+        for (var frame = 0; frame < SettleLimit && quiet < SettleFrames; frame++)
+        {
+            await FrameTasks.NextFrame();
+            quiet = AssetSystem.RunningOperationCount == 0 ? quiet + 1 : 0;
+        }
+        EngineConsole.Log("[App] boot handed over; exiting as --exit-after-boot asks");
+        context.Application.Quit();
     }
 
     /// <summary>The arguments with <c>--launcher</c> read as <c>--scene launcher</c>.</summary>

@@ -9,7 +9,9 @@ namespace Novaro.Benchmarks;
 /// <summary>
 /// A UI raycast through every hit under a point, over <see cref="Count"/> rectangles of one canvas, against a
 /// linear scan that tests the same rectangles' screen bounds from a plain array and collects the hits.
-/// Both answer the hits under the same <see cref="Points"/> points.
+/// Both answer the hits under the same <see cref="Points"/> points. The raycast files the rectangles in a grid
+/// on the first raycast after each canvas update; the second pair measures that first raycast (the filing
+/// included) against a scan for one point.
 /// </summary>
 public class UIRaycastBenchmarks
 {
@@ -83,5 +85,29 @@ public class UIRaycastBenchmarks
             found += _results.Count;
         }
         return found;
+    }
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("UI raycast, first after a canvas update")]
+    public int LinearContainsScanOnce()
+    {
+        _plainHits.Clear();
+        var p = _points[0];
+        var rects = _rects;
+        for (var i = rects.Length - 1; i >= 0; i--)
+            if (rects[i].Contains(p))
+                _plainHits.Add(rects[i]);
+        return _plainHits.Count;
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("UI raycast, first after a canvas update")]
+    public int FirstRaycastAfterUpdate()
+    {
+        var ui = UIRuntime.Current;
+        foreach (var batch in ui.Batches)
+            batch.InvalidateGrid();
+        ui.RaycastAll(_points[0], _results);
+        return _results.Count;
     }
 }

@@ -351,6 +351,9 @@ public sealed class AssetPackage
             IOException? failure = null;
             foreach (var fallback in new[] { false, true })
             {
+                // A downloader may have brought the bundle meanwhile.
+                if (!Storage.NeedsDownload(bundle))
+                    return;
                 var progress = new TransferProgress(CancellationToken.None);
                 try
                 {

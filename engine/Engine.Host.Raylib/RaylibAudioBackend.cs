@@ -22,7 +22,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<AudioClip, Sound?> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _voices = [];
     private readonly FrameClock _clock;
-    private readonly bool _ready;
+    private bool? _ready;
     private bool _disposed;
 
     public RaylibAudioBackend(FrameClock clock)
@@ -30,17 +30,31 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(clock);
         _clock = clock;
         _silent = new SilentAudioBackend(clock);
-        InitAudioDevice();
-        _ready = IsAudioDeviceReady();
-        if (!_ready)
-            EngineConsole.Warning("[Audio] no sound device could be opened: sounds play silently");
+    }
+
+    /// <summary>
+    /// Opens the sound device with the first sound, not at start: a run that plays nothing never touches the
+    /// sound system (which, on a machine without a sound card, writes its own errors to stderr).
+    /// </summary>
+    private bool Ready
+    {
+        get
+        {
+            if (_ready is { } ready)
+                return ready;
+            InitAudioDevice();
+            _ready = IsAudioDeviceReady();
+            if (_ready == false)
+                EngineConsole.Warning("[Audio] no sound device could be opened: sounds play silently");
+            return _ready.Value;
+        }
     }
 
     public IAudioVoice Start(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_ready || SoundOf(clip) is not { } sound)
+        if (!Ready || SoundOf(clip) is not { } sound)
             return _silent.Start(clip, volume, loop);
         var alias = LoadSoundAlias(sound);
         var voice = new Voice(this, clip, alias, AudioClipLength.Of(clip), loop) { Volume = volume };
@@ -97,7 +111,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                 UnloadSound(s);
         }
         _sounds.Clear();
-        if (_ready)
+        if (_ready == true)
             CloseAudioDevice();
     }
 

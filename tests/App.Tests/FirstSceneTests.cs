@@ -15,7 +15,7 @@ public sealed class FirstSceneTests
             using var host = new HeadlessHost();
             using (var first = FirstScene.Create(host.Context))
             {
-                Assert.Equal("Main", first.Game.Scene.Name);
+                Assert.Equal("Main", Game.Scene.Name);
 
                 host.Step(1);
                 var frameTime = TimeInfo.Instance.FrameTime;

@@ -37,7 +37,7 @@ public sealed class HeadlessRunTests
         var result = AppProcess.Run(args);
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Equal([message, Novaro.Engine.Hosting.EngineSettings.Usage], result.Errors.TrimEnd().Split('\n'));
+        Assert.Equal([message, Novaro.Engine.Hosting.EngineSettings.Usage, BootOptions.Usage], result.Errors.TrimEnd().Split('\n'));
     }
 
     [Theory]

@@ -70,4 +70,30 @@ public sealed class RaycastTests
         Assert.Equal(["turned"], scene.HitNames(new Vector2(400 + 65, 300)));
         Assert.Empty(scene.HitNames(new Vector2(400 + 45, 300 + 45)));
     }
+
+    [Fact]
+    public void Many_overlapping_rectangles_give_exactly_the_hits_of_a_plain_scan_in_topmost_order()
+    {
+        using var scene = new UiScene(1280, 720);
+        var canvas = scene.OverlayCanvas();
+        var random = new Random(7);
+        var rects = new List<(string Name, Rect Area)>();
+        for (var i = 0; i < 600; i++)
+        {
+            var (w, h) = (random.Next(1, 300), random.Next(1, 200));
+            var (x, y) = (random.Next(-50, 1280), random.Next(-50, 720));
+            UiScene.Box("r" + i, canvas.Rect, x, y, w, h);
+            rects.Add(("r" + i, new Rect(x, y, w, h)));
+        }
+        scene.Frame();
+        // The first raycasts after an update scan; later ones go through the grid built then. Both must agree.
+        var hits = new List<RaycastResult>();
+        for (var p = 0; p < 300; p++)
+        {
+            var point = new Vector2(random.Next(-60, 1300), random.Next(-60, 740));
+            var expected = rects.Where(r => r.Area.Contains(point)).Select(r => r.Name).Reverse().ToList();
+            UIRuntime.Current.RaycastAll(point, hits);
+            Assert.Equal(expected, hits.ConvertAll(h => h.SceneObject.Name));
+        }
+    }
 }

@@ -43,11 +43,11 @@ public sealed class AllSoundManagerTests : IDisposable
         }
         Assert.Equal(2, sound.allClips["bgm"].Count);
         sound.PlayBGM("audio_all_02_bgm1", 0.5f);
-        Assert.Equal("audio_all_02_bgm1", sound.bgmSource!.Source.Clip!.Name);
+        Assert.Equal("audio_all_02_bgm1", sound.bgmSource!.Clip!.Name);
         Assert.True(sound.bgmSource.IsPlaying);
         Assert.True(sound.bgmSource.Loop);
         Assert.Equal(0.5f, sound.bgmSource.Volume);
-        Assert.Equal("Master/BGM", sound.bgmSource.MixerGroup);
+        Assert.Equal("Master/BGM", sound.bgmSource.MixerGroup!.ToString());
         Assert.True(sound.SceneObject.KeepAcrossSceneLoads);
     }
 
@@ -63,10 +63,10 @@ public sealed class AllSoundManagerTests : IDisposable
         var combat = sound.combatSource!;
         Assert.True(combat.IsPlaying);
         Assert.False(combat.Loop);
-        Assert.Equal("Master/COMBAT", combat.MixerGroup);
+        Assert.Equal("Master/COMBAT", combat.MixerGroup!.ToString());
         _host.Step(9); // 0.15 s: past the clip's 0.1 s
         Assert.False(combat.IsPlaying);
-        Assert.False(combat.Source.IsAlive);
+        Assert.False(combat.IsAlive);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class AllSoundManagerTests : IDisposable
         using (EngineConsole.Capture())
             sound.LoadAllSceneAudio();
         sound.PlayUIClick(0.3f);
-        Assert.Equal("Master/UICLICK", sound.clickSource!.MixerGroup);
+        Assert.Equal("Master/UICLICK", sound.clickSource!.MixerGroup!.ToString());
         Assert.Equal(0.3f, sound.clickSource.Volume);
 
         var second = Make();

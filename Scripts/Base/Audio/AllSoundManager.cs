@@ -23,13 +23,13 @@ public sealed class AllSoundManager : Behaviour
     private static AllSoundManager? s_Instance;
     private static readonly string[] s_Categories = ["bgm", "combatlost", "combatwin", "uiclick"];
 
-    public SoundPlayback? bgmSource;
-    public SoundPlayback? clickSource;
-    public SoundPlayback? combatSource;
+    public AudioSource? bgmSource;
+    public AudioSource? clickSource;
+    public AudioSource? combatSource;
     public readonly Dictionary<string, List<AudioClip>> allClips = [];
 
-    /// <summary>The mixer's group paths, set on the template; it must hold groups matching "BGM", "COMBAT" and "UICLICK".</summary>
-    public string[] audioMixer = ["Master/BGM", "Master/COMBAT", "Master/UICLICK"];
+    /// <summary>The mixer's groups, set on the template; it must hold groups matching "BGM", "COMBAT" and "UICLICK".</summary>
+    public AudioMixerGroup[] audioMixer = DefaultMixer();
 
     public string[] audioFileNames =
         ["audio_all_01_bgm1", "audio_all_01_combatlost", "audio_all_01_combatwin", "audio_all_01_uiclick", "audio_all_02_bgm1"];
@@ -110,7 +110,7 @@ public sealed class AllSoundManager : Behaviour
             EngineConsole.Error("BGM not found: " + bgmName);
             return;
         }
-        bgmSource!.Source.Clip = clip;
+        bgmSource!.Clip = clip;
         bgmSource.Volume = volume;
         bgmSource.Play();
     }
@@ -176,28 +176,36 @@ public sealed class AllSoundManager : Behaviour
         }
     }
 
-    private SoundPlayback AddSource(string group)
+    /// <summary>A master group with the three groups the manager routes to.</summary>
+    private static AudioMixerGroup[] DefaultMixer()
+    {
+        var master = new AudioMixerGroup("Master");
+        return [master, new AudioMixerGroup("BGM", master), new AudioMixerGroup("COMBAT", master), new AudioMixerGroup("UICLICK", master)];
+    }
+
+    /// <summary>A new source on this object, routed to the first mixer group whose path contains <paramref name="group"/>.</summary>
+    private AudioSource AddSource(string group)
     {
         var source = SceneObject.AddComponent<AudioSource>();
-        return new SoundPlayback(source, audioMixer.FirstOrDefault(g => g.Contains(group, StringComparison.Ordinal)));
+        source.MixerGroup = audioMixer.FirstOrDefault(g => g.ToString().Contains(group, StringComparison.Ordinal));
+        return source;
     }
 
     /// <summary>A new source that plays <paramref name="clip"/> once and is destroyed after the clip's length.</summary>
-    private SoundPlayback PlayOnce(string group, AudioClip clip, float volume)
+    private AudioSource PlayOnce(string group, AudioClip clip, float volume)
     {
-        var playback = AddSource(group);
-        playback.Source.Clip = clip;
-        playback.Volume = volume;
-        playback.Play();
-        DestroyAfter(playback, clip.LengthSeconds).Forget(EngineConsole.Exception);
-        return playback;
+        var source = AddSource(group);
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Play();
+        DestroyAfter(source, AudioClipLength.Of(clip)).Forget(EngineConsole.Exception);
+        return source;
     }
 
-    private static async Task DestroyAfter(SoundPlayback playback, double seconds)
+    private static async Task DestroyAfter(AudioSource source, double seconds)
     {
         await FrameTasks.Delay((int)Math.Ceiling(seconds * 1000));
-        playback.Stop();
-        if (playback.Source.IsAlive)
-            playback.Source.Destroy();
+        if (source.IsAlive)
+            source.Destroy();
     }
 }

@@ -152,6 +152,13 @@ public sealed class ResourceDownloaderOperation : AssetOperation
         string? error = null;
         for (var attempt = 0; attempt <= Retries; attempt++)
         {
+            // A load that needed the bundle may have fetched it meanwhile.
+            if (attempt > 0 && !_package.Storage.NeedsDownload(bundle))
+            {
+                Interlocked.Add(ref _completedBytes, bundle.Size);
+                Interlocked.Increment(ref _completedCount);
+                return null;
+            }
             var progress = new TransferProgress(_run!.Token);
             _inFlight[bundle] = progress;
             try

@@ -20,8 +20,21 @@ internal sealed class CanvasBatch(Canvas canvas)
     // The screen bounds of the hit entries (as min and max corners) apart from the rest, so the scan reads
     // one small array and tests four comparisons per rectangle.
     private Bounds[] _hitBounds = new Bounds[16];
+    private const int MaxCells = 64;
+
+    // Raycasts per canvas update answered by a plain scan before the grid is built.
+    private const int ScansBeforeGrid = 4;
+
     private int _count;
     private int _hitCount;
+    private int[] _cellStart = [];
+    private int[] _cellItems = [];
+    private int[] _cellFill = [];
+    private bool _gridValid;
+    private int _raycastsSinceBuild;
+    private int _columns;
+    private int _rows;
+    private float _gridMinX, _gridMinY, _gridMaxX, _gridMaxY, _cellWidth, _cellHeight;
 
     public Canvas Canvas { get; } = canvas;
 
@@ -34,10 +47,19 @@ internal sealed class CanvasBatch(Canvas canvas)
 
     public Graphic GraphicAt(int index) => _entries[index].Graphic;
 
+    /// <summary>Drops the raycast grid, so the next raycast files the entries again (as after a build).</summary>
+    public void InvalidateGrid()
+    {
+        _gridValid = false;
+        _raycastsSinceBuild = 0;
+    }
+
     public void Build()
     {
         _count = 0;
         _hitCount = 0;
+        _gridValid = false;
+        _raycastsSinceBuild = 0;
         Camera = Canvas.EventCamera;
         var root = Canvas.SceneObject;
         if (Camera is { IsActiveAndEnabled: false })
@@ -79,24 +101,126 @@ internal sealed class CanvasBatch(Canvas canvas)
 
     public void Raycast(Vector2 point, List<RaycastResult> results)
     {
-        // A span of exactly the live entries: the scan runs without bounds checks or field reloads.
-        var bounds = new ReadOnlySpan<Bounds>(_hitBounds, 0, _hitCount);
+        if (_hitCount == 0)
+            return;
+        // A few raycasts per update scan the bounds; more make it worth filing them in a grid first.
+        if (!_gridValid && ++_raycastsSinceBuild > ScansBeforeGrid)
+            BuildGrid();
         float x = point.X, y = point.Y;
-        for (var i = 0; i < bounds.Length; i++)
+        if (!_gridValid)
+        {
+            var all = new ReadOnlySpan<Bounds>(_hitBounds, 0, _hitCount);
+            for (var i = NextCandidate(all, 0, x, y); i >= 0; i = NextCandidate(all, i + 1, x, y))
+                Accept(i, point, results);
+            return;
+        }
+        // Only the entries filed under the point's grid cell can hold it; they are filed topmost first.
+        if (x < _gridMinX || y < _gridMinY || x >= _gridMaxX || y >= _gridMaxY)
+            return;
+        var column = Math.Min((int)((x - _gridMinX) / _cellWidth), _columns - 1);
+        var row = Math.Min((int)((y - _gridMinY) / _cellHeight), _rows - 1);
+        var cell = row * _columns + column;
+        var candidates = new ReadOnlySpan<int>(_cellItems, _cellStart[cell], _cellStart[cell + 1] - _cellStart[cell]);
+        var bounds = _hitBounds;
+        foreach (var i in candidates)
         {
             ref readonly var b = ref bounds[i];
-            if (x < b.MinX || y < b.MinY || x >= b.MaxX || y >= b.MaxY)
-                continue;
-            ref var h = ref _hits[i];
-            if (!h.Clip.Contains(point))
-                continue;
-            if (!h.AxisAligned && !InsideQuad(h, point))
-                continue;
-            var graphic = h.Graphic;
-            if (!graphic.IsActiveAndEnabled || !graphic.RaycastTarget || !graphic.IsRaycastLocationValid(point, Camera))
-                continue;
-            results.Add(new RaycastResult(h.Object, graphic, Canvas, Camera, point, Canvas.SortingOrder, results.Count));
+            if (x >= b.MinX && y >= b.MinY && x < b.MaxX && y < b.MaxY)
+                Accept(i, point, results);
         }
+    }
+
+    private static int NextCandidate(ReadOnlySpan<Bounds> bounds, int start, float x, float y)
+    {
+        for (var i = start; i < bounds.Length; i++)
+        {
+            ref readonly var b = ref bounds[i];
+            if (x >= b.MinX && y >= b.MinY && x < b.MaxX && y < b.MaxY)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The checks after the bounds test: clip, turned outline, the graphic's own state and test.</summary>
+    private void Accept(int i, Vector2 point, List<RaycastResult> results)
+    {
+        ref var h = ref _hits[i];
+        if (!h.Clip.Contains(point) || (!h.AxisAligned && !InsideQuad(h, point)))
+            return;
+        var graphic = h.Graphic;
+        if (!graphic.IsActiveAndEnabled || !graphic.RaycastTarget || !graphic.IsRaycastLocationValid(point, Camera))
+            return;
+        results.Add(new RaycastResult(h.Object, graphic, Canvas, Camera, point, Canvas.SortingOrder, results.Count));
+    }
+
+    /// <summary>
+    /// Files every hit entry under the cells of a uniform grid (at most <see cref="MaxCells"/> per axis) that its
+    /// bounds overlap, in entry order, so a raycast tests only one cell's entries. Made once more than
+    /// <see cref="ScansBeforeGrid"/> raycasts followed one build; the arrays are kept and only grow.
+    /// </summary>
+    private void BuildGrid()
+    {
+        _gridValid = true;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < _hitCount; i++)
+        {
+            ref readonly var b = ref _hitBounds[i];
+            minX = MathF.Min(minX, b.MinX);
+            minY = MathF.Min(minY, b.MinY);
+            maxX = MathF.Max(maxX, b.MaxX);
+            maxY = MathF.Max(maxY, b.MaxY);
+        }
+        // Cells about the size of an average entry, so each entry lands in a few cells; at most MaxCells a side.
+        float sumW = 0, sumH = 0;
+        for (var i = 0; i < _hitCount; i++)
+        {
+            ref readonly var b = ref _hitBounds[i];
+            sumW += MathF.Min(b.MaxX - b.MinX, maxX - minX);
+            sumH += MathF.Min(b.MaxY - b.MinY, maxY - minY);
+        }
+        var cellW = MathF.Max(sumW / _hitCount, 1);
+        var cellH = MathF.Max(sumH / _hitCount, 1);
+        _columns = Math.Clamp((int)MathF.Ceiling((maxX - minX) / cellW), 1, MaxCells);
+        _rows = Math.Clamp((int)MathF.Ceiling((maxY - minY) / cellH), 1, MaxCells);
+        (_gridMinX, _gridMinY, _gridMaxX, _gridMaxY) = (minX, minY, maxX, maxY);
+        _cellWidth = MathF.Max((maxX - minX) / _columns, 1e-6f);
+        _cellHeight = MathF.Max((maxY - minY) / _rows, 1e-6f);
+        var cells = _columns * _rows;
+        if (_cellStart.Length < cells + 1)
+            _cellStart = new int[cells + 1];
+        Array.Clear(_cellStart, 0, cells + 1);
+        // Count per cell (shifted by one), turn the counts into starts, then fill in entry order.
+        for (var i = 0; i < _hitCount; i++)
+        {
+            CellRange(i, out var c0, out var c1, out var r0, out var r1);
+            for (var r = r0; r <= r1; r++)
+                for (var c = c0; c <= c1; c++)
+                    _cellStart[r * _columns + c + 1]++;
+        }
+        for (var c = 0; c < cells; c++)
+            _cellStart[c + 1] += _cellStart[c];
+        var total = _cellStart[cells];
+        if (_cellItems.Length < total)
+            _cellItems = new int[Math.Max(total, _cellItems.Length * 2)];
+        if (_cellFill.Length < cells)
+            _cellFill = new int[cells];
+        Array.Copy(_cellStart, _cellFill, cells);
+        for (var i = 0; i < _hitCount; i++)
+        {
+            CellRange(i, out var c0, out var c1, out var r0, out var r1);
+            for (var r = r0; r <= r1; r++)
+                for (var c = c0; c <= c1; c++)
+                    _cellItems[_cellFill[r * _columns + c]++] = i;
+        }
+    }
+
+    private void CellRange(int entry, out int c0, out int c1, out int r0, out int r1)
+    {
+        ref readonly var b = ref _hitBounds[entry];
+        c0 = Math.Clamp((int)((b.MinX - _gridMinX) / _cellWidth), 0, _columns - 1);
+        c1 = Math.Clamp((int)((b.MaxX - _gridMinX) / _cellWidth), 0, _columns - 1);
+        r0 = Math.Clamp((int)((b.MinY - _gridMinY) / _cellHeight), 0, _rows - 1);
+        r1 = Math.Clamp((int)((b.MaxY - _gridMinY) / _cellHeight), 0, _rows - 1);
     }
 
     private static RectangleF ToSurface(Rect r, float height) => new(r.X, height - r.YMax, r.Width, r.Height);
@@ -138,7 +262,8 @@ internal sealed class CanvasBatch(Canvas canvas)
                 if (_count == _entries.Length)
                     Array.Resize(ref _entries, _count * 2);
                 _entries[_count++] = new Entry(graphic, toScreen, local, bounds, clip, alpha);
-                if (graphic.RaycastTarget && blocks)
+                // A degenerate placement (a zero or infinite scale) has no area to hit.
+                if (graphic.RaycastTarget && blocks && float.IsFinite(bounds.X + bounds.Y + bounds.Width + bounds.Height))
                 {
                     if (_hitCount == _hits.Length)
                     {

@@ -166,7 +166,7 @@ public sealed partial class AssetPackageComponent : Entity
         {
             foreach (var record in list)
             {
-                if (record.asset is AssetObject asset && !AssetObject.IsNullOrDestroyed(asset))
+                if (record.asset is { } asset && !AssetObjects.IsNullOrDestroyed(asset))
                     AssetPackageEx.Release(asset);
             }
             list.Clear();

@@ -1,0 +1,211 @@
+using Novaro.DevServer;
+
+namespace Novaro.EndToEnd.Tests;
+
+/// <summary>The sample content, packed once for the class: version 1.0.0 and a signing key.</summary>
+public sealed class SampleFixture : IDisposable
+{
+    public SampleFixture()
+    {
+        Folder = Directory.CreateTempSubdirectory("novaro-e2e-").FullName;
+        Key = SampleContent.NewKey(Folder);
+        Content = SampleContent.Build(Path.Combine(Folder, "v1"), Key, "1.0.0");
+    }
+
+    public string Folder { get; }
+
+    internal byte[] Key { get; }
+
+    internal SampleContent Content { get; }
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+}
+
+/// <summary>
+/// Boots the real client headless, as a child process, against the dev server on loopback: what the player sees
+/// (the popups, by content key) and how each boot ends.
+/// </summary>
+public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixture>, IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("novaro-e2e-case-").FullName;
+    private readonly List<DevServer.DevServer> _servers = [];
+
+    public void Dispose()
+    {
+        foreach (var server in _servers)
+            server.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private string Data => Path.Combine(_folder, "data");
+
+    private string CachedBundle(string name) => Path.Combine(Data, "AssetCache", "DefaultPackage", "Bundles", name);
+
+    private async Task<DevServer.DevServer> Serve(SampleContent content)
+    {
+        var server = await DevServer.DevServer.StartAsync(new DevServerOptions
+        {
+            ContentFolder = content.Remote,
+            KeysFolder = Path.Combine(_folder, "keys"),
+            SettingsOverridePath = Path.Combine(_folder, $"settings{_servers.Count}.json"),
+        });
+        _servers.Add(server);
+        return server;
+    }
+
+    private ClientProcess.Result Boot(DevServer.DevServer server, SampleContent content, params string[] extra) =>
+        ClientProcess.Run([
+            "--headless", "--exit-after-boot", "--answer-popups", "--language", "en", "--data", Data,
+            "--settings", server.SettingsOverridePath, "--content-key", content.PublicKey, .. extra,
+        ]);
+
+    private static int BundleGets(DevServer.DevServer server) =>
+        server.Requests.Count(r => r.Method == "GET" && r.PathAndQuery.EndsWith(".bundle", StringComparison.Ordinal));
+
+    private static string DeadAddress()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}";
+    }
+
+    [Fact]
+    public async Task A_first_run_downloads_loads_the_modules_and_shows_the_friend_list_and_a_second_run_downloads_nothing()
+    {
+        var server = await Serve(sample.Content);
+
+        var first = Boot(server, sample.Content);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.True(first.EntryShowed(8), first.ToString());
+        Assert.Contains("[SDK] self-initialised", first.Output);
+        Assert.Empty(first.Popups);
+        Assert.Equal(4, BundleGets(server));
+        Assert.Equal(File.ReadAllBytes(sample.Content.ModuleBundle + ".bundle"), File.ReadAllBytes(CachedBundle("dll.bundle")));
+
+        var second = Boot(server, sample.Content);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.True(second.EntryShowed(8), second.ToString());
+        Assert.Equal(4, BundleGets(server)); // everything came from the cache
+    }
+
+    [Fact]
+    public async Task Content_updated_between_runs_is_downloaded_and_the_new_table_shows()
+    {
+        var before = await Serve(sample.Content);
+        Assert.True(Boot(before, sample.Content).EntryShowed(8));
+
+        var update = SampleContent.Build(Path.Combine(_folder, "v101"), sample.Key, "1.0.1", stage =>
+        {
+            var table = Path.Combine(stage, "Config", "FriendConfig.json");
+            File.WriteAllText(table, File.ReadAllText(table).Replace(
+                "  ]", """  ,  { "id": 9, "name": "Noor", "level": 12, "online": true, "title_key": "friend/title_novice" } ]""", StringComparison.Ordinal));
+        });
+        var after = await Serve(update);
+        var run = Boot(after, update);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(run.EntryShowed(9), run.ToString());
+        // Only the bundle that changed travels.
+        Assert.Equal(["/cdn/main/config.bundle"], after.Requests.Where(r => r.PathAndQuery.EndsWith(".bundle", StringComparison.Ordinal)).Select(r => r.PathAndQuery).Distinct());
+    }
+
+    public static TheoryData<string, string> ServerFailures => new()
+    {
+        { "no portal alive", "--portal" },
+        { "no content server", "--cdn" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServerFailures))]
+    public async Task Without_a_live_portal_or_content_server_boot_stops_in_the_download_step_with_exit_3(string _, string which)
+    {
+        var server = await Serve(sample.Content);
+        var run = Boot(server, sample.Content, which, DeadAddress());
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains("running DownloadRes_InitTask has error!", run.Output);
+        Assert.Contains("boot failed in DownloadRes_InitTask", run.Output);
+        Assert.Empty(run.Popups);
+        Assert.False(run.EntryShowed(8));
+    }
+
+    [Fact]
+    public async Task A_dead_first_portal_is_passed_over_for_the_second()
+    {
+        var server = await Serve(sample.Content);
+        var run = Boot(server, sample.Content, "--portal", DeadAddress() + "," + server.PortalUrl);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(run.EntryShowed(8), run.ToString());
+    }
+
+    public static TheoryData<string, FaultKind> DownloadFaults => new()
+    {
+        { "dropped", FaultKind.DropMidBody },
+        { "corrupted", FaultKind.CorruptByte },
+    };
+
+    [Theory]
+    [MemberData(nameof(DownloadFaults))]
+    public async Task A_broken_module_download_is_retried_until_the_cached_bundle_is_byte_identical(string _, FaultKind kind)
+    {
+        var server = await Serve(sample.Content);
+        // More failures than one attempt's retries: the player sees the download-error popup and the next attempt succeeds.
+        server.Faults.Set("/cdn/main/dll.bundle", new Fault(kind) { Times = 5 });
+        var run = Boot(server, sample.Content);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(run.EntryShowed(8), run.ToString());
+        Assert.Contains("login/downloadErrorAndCheckNet", run.Popups);
+        Assert.Equal(File.ReadAllBytes(sample.Content.ModuleBundle + ".bundle"), File.ReadAllBytes(CachedBundle("dll.bundle")));
+    }
+
+    [Fact]
+    public async Task A_tampered_module_bundle_is_refused_and_no_module_is_ever_loaded()
+    {
+        var tampered = SampleContent.Build(Path.Combine(_folder, "tampered"), sample.Key, "1.0.0");
+        var bundle = tampered.ModuleBundle + ".bundle";
+        var bytes = File.ReadAllBytes(bundle);
+        bytes[bytes.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(bundle, bytes);
+        var server = await Serve(tampered);
+
+        var run = Boot(server, tampered, "--frames", "240");
+        Assert.True(run.ExitCode == 0, run.ToString()); // the frame limit ended it, not the boot
+        Assert.Contains("login/downloadErrorAndCheckNet", run.Popups);
+        Assert.DoesNotContain("##TrackEvent: 100020", run.Output); // the module step never began
+        Assert.DoesNotContain("[SDK]", run.Output);
+        Assert.False(File.Exists(CachedBundle("dll.bundle")));
+    }
+
+    [Fact]
+    public async Task Content_that_needs_a_newer_app_offers_the_update_and_stops_before_any_download()
+    {
+        var newer = SampleContent.Build(Path.Combine(_folder, "v2"), sample.Key, "2.0.0");
+        var server = await Serve(newer);
+        var run = Boot(server, newer);
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Equal(["login/checkNewVersion"], run.Popups);
+        Assert.Contains("##TrackEvent: 200001", run.Output);
+        Assert.Contains("needs a newer app", run.Output);
+        Assert.Equal(0, BundleGets(server));
+    }
+
+    [Fact]
+    public async Task Without_enough_free_storage_the_player_is_told_and_the_app_quits_before_downloading()
+    {
+        var server = await Serve(sample.Content);
+        var run = Boot(server, sample.Content, "--free-space", "1000", "--frames", "600");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(["loading/run_out_of_memory"], run.Popups);
+        Assert.Contains("stopped after", run.Output);
+        Assert.Contains(": quit", run.Output);
+        Assert.Equal(0, BundleGets(server));
+    }
+
+    [Fact]
+    public async Task Offline_the_no_network_popup_repeats_and_nothing_is_downloaded()
+    {
+        var server = await Serve(sample.Content);
+        var run = Boot(server, sample.Content, "--offline", "--frames", "300");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(run.Popups.Count >= 2 && run.Popups.All(p => p == "network/noconnect"), run.ToString());
+        Assert.Equal(0, BundleGets(server));
+    }
+}

@@ -1,0 +1,108 @@
+using Corvane;
+using Novaro.Engine.Hosting;
+using Novaro.Engine.UI;
+
+namespace Novaro.EndToEnd.Tests;
+
+/// <summary>The download step's decisions on their own: the version gate, the content path, the override file and the network wait.</summary>
+public sealed class DownloadStepTests
+{
+    [Theory]
+    [InlineData("1.2.0", "1.3.0", true)]
+    [InlineData("1.2.0", "1.2.9", false)]
+    [InlineData("2.0.0", "1.5.0", false)] // a lower major wins over a higher minor
+    [InlineData("1.2.0", "2.0.0", true)]
+    [InlineData("1.2.0", "1.1.9", false)]
+    [InlineData("1.2.5", "1.2.0", false)]
+    public void The_version_gate_compares_major_then_minor(string app, string content, bool update) =>
+        Assert.Equal(update, DownloadRes_InitTask.NeedsNewerApp(new Version(app), new Version(content)));
+
+    [Theory]
+    [InlineData("""{"code":0,"data":{"url":"/main"}}""", "/main")]
+    [InlineData("""{"code":0,"data":{"url":"/content/v2"}}""", "/content/v2")]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData("not json", null)]
+    [InlineData("""{"code":0}""", null)]
+    [InlineData("""{"code":0,"data":{"url":""}}""", null)]
+    [InlineData("""{"code":0,"data":{"url":"main"}}""", null)]
+    [InlineData("""{"code":0,"data":{"url":"/../secret"}}""", null)]
+    [InlineData("""{"code":0,"data":{"url":"//evil.example/x"}}""", null)]
+    [InlineData("""{"code":0,"data":{"url":"http://evil.example/x"}}""", null)]
+    [InlineData("""{"code":0,"data":{"url":"/main@evil.example"}}""", null)]
+    public void The_content_path_is_taken_only_from_a_reply_that_parses_and_only_when_it_is_a_plain_path(string? reply, string? expected)
+    {
+        Assert.Equal(expected, DownloadRes_InitTask.ParseContentPath(reply, out var why));
+        Assert.Equal(expected is null, why.Length > 0);
+    }
+
+    [Theory]
+    [InlineData("Default", "  http://127.0.0.1:9/cdn/main \n", "http://127.0.0.1:9/cdn/main")]
+    [InlineData("Default", "file:///etc", null)]
+    [InlineData("Release_Windows", "http://127.0.0.1:9/cdn/main", null)]
+    public void The_local_content_override_counts_only_in_developer_channels_and_only_as_a_web_address(string channel, string text, string? expected)
+    {
+        using var host = new HeadlessHost();
+        var saved = new AppConfig();
+        saved.Copy(AppConfig.appConfig);
+        var file = Path.Combine(host.Context.Application.DataFolder, DownloadRes_InitTask.LocalCdnFile);
+        try
+        {
+            AppConfig.appConfig.Copy(AppConfig.FromJson($$"""{"channelName": "{{channel}}"}"""));
+            File.WriteAllText(file, text);
+            Assert.Equal(expected, DownloadRes_InitTask.ReadLocalCdn());
+        }
+        finally
+        {
+            File.Delete(file);
+            AppConfig.appConfig.Copy(saved);
+        }
+    }
+
+    [Fact]
+    public void Without_a_network_the_popup_repeats_and_the_wait_ends_once_the_network_is_back()
+    {
+        using var host = new HeadlessHost();
+        var ui = RectTransform.Create("InitUI").SceneObject.AddComponent<InitUI>();
+        host.Context.Application.InternetReachability = InternetReachability.NotReachable;
+        var wait = DownloadRes_InitTask.NetworkCheck(ui);
+
+        for (var round = 0; round < 2; round++)
+        {
+            host.RunUntil(() => ui.CurrentPopup is not null, 200);
+            Assert.Equal("network/noconnect", ui.CurrentPopup);
+            Assert.True(ui.Answer(0));
+            host.Step(5);
+            Assert.False(wait.IsCompleted);
+        }
+
+        host.RunUntil(() => ui.CurrentPopup is not null, 200);
+        host.Context.Application.InternetReachability = InternetReachability.ViaLocalArea;
+        ui.Answer(0);
+        host.RunUntil(() => wait.IsCompleted, 200);
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.Equal(["network/noconnect", "network/noconnect", "network/noconnect"], ui.PopupHistory);
+    }
+
+    [Fact]
+    public async Task Popup_buttons_come_one_per_label_of_a_joined_text_and_answer_in_order()
+    {
+        using var host = new HeadlessHost();
+        var ui = RectTransform.Create("InitUI").SceneObject.AddComponent<InitUI>();
+        InitUI.TextLookup = key => key == "two" ? "Retry|Cancel" : null;
+        try
+        {
+            Assert.Equal(["Retry", "Cancel", "plain"], InitUI.ButtonLabels(["two", "plain"]));
+            var answer = ui.Popup("popup/hint", "network/noconnect", ["two"], edgeClose: true);
+            host.Step(1);
+            Assert.True(ui.Answer(1));
+            await host.RunUntil(() => answer.IsCompleted, 10);
+            Assert.Equal(1, await answer);
+            Assert.Null(ui.CurrentPopup);
+        }
+        finally
+        {
+            InitUI.TextLookup = null;
+        }
+    }
+}
