@@ -12,30 +12,24 @@ public delegate void AudioCallback(AudioGuid guid, AudioEventCallbackType type);
 /// </summary>
 public static class AudioEventCallbackHub
 {
+    private static readonly Lock s_subscribers = new();
     private static AudioCallback? s_audioCallback;
 
-    /// <summary>Subscribing and unsubscribing are atomic (compare-and-swap), so concurrent subscribers keep each other.</summary>
+    /// <summary>
+    /// Subscribing and unsubscribing take one lock, so concurrent subscribers keep each other; raising reads the
+    /// current list without it.
+    /// </summary>
     public static event AudioCallback audioCallback
     {
         add
         {
-            AudioCallback? seen, next;
-            do
-            {
-                seen = Volatile.Read(ref s_audioCallback);
-                next = (AudioCallback?)Delegate.Combine(seen, value);
-            }
-            while (Interlocked.CompareExchange(ref s_audioCallback, next, seen) != seen);
+            lock (s_subscribers)
+                Volatile.Write(ref s_audioCallback, (AudioCallback?)Delegate.Combine(s_audioCallback, value));
         }
         remove
         {
-            AudioCallback? seen, next;
-            do
-            {
-                seen = Volatile.Read(ref s_audioCallback);
-                next = (AudioCallback?)Delegate.Remove(seen, value);
-            }
-            while (Interlocked.CompareExchange(ref s_audioCallback, next, seen) != seen);
+            lock (s_subscribers)
+                Volatile.Write(ref s_audioCallback, (AudioCallback?)Delegate.Remove(s_audioCallback, value));
         }
     }
 

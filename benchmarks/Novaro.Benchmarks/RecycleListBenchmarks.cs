@@ -1,0 +1,153 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
+using Novaro.Engine.Hosting;
+using Novaro.Engine.Scene;
+using Novaro.Engine.UI;
+
+namespace Novaro.Benchmarks;
+
+/// <summary>
+/// A recycling list of 10,000 items against the same list of 100: one headless frame scrolled by a fling (the
+/// window moves, lines are retired and reused, the frame is laid out and recorded), and a jump to an item far
+/// away. Both cost what the visible items cost, whatever the list's length; a warm scrolling frame allocates
+/// nothing and the provider makes each object once.
+/// </summary>
+public class RecycleListBenchmarks
+{
+    private ScrollingList? _list;
+
+    // One engine per process: each benchmark gets its own list (and BenchmarkDotNet its own process).
+    [GlobalSetup(Targets = [nameof(ScrollFrame100Items), nameof(ScrollToItemAcross100)])]
+    public void Setup100() => Setup(100);
+
+    [GlobalSetup(Targets = [nameof(ScrollFrame10000Items), nameof(ScrollToItemAcross10000)])]
+    public void Setup10000() => Setup(10_000);
+
+    private void Setup(int count)
+    {
+        _list = new ScrollingList(count);
+        // Warm: every object made, every pool filled, both ends of the scroll seen.
+        for (var i = 0; i < 400; i++)
+            _list.ScrollFrame();
+        _list.Made = 0;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        var made = _list?.Made ?? 0;
+        _list?.Dispose();
+        if (made > 2)
+            throw new InvalidOperationException($"a warm list made {made} new objects");
+    }
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Recycle list, scrolling frame")]
+    public void ScrollFrame100Items() => _list!.ScrollFrame();
+
+    [Benchmark]
+    [BenchmarkCategory("Recycle list, scrolling frame")]
+    [Goal(1.1, NoAllocation = true)]
+    public void ScrollFrame10000Items() => _list!.ScrollFrame();
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Recycle list, scroll to item")]
+    public void ScrollToItemAcross100() => _list!.JumpAcross();
+
+    [Benchmark]
+    [BenchmarkCategory("Recycle list, scroll to item")]
+    [Goal(1.1)]
+    public void ScrollToItemAcross10000() => _list!.JumpAcross();
+
+    /// <summary>One engine with a vertical list of 50-unit items in a 300-unit view and a provider that parks and reuses.</summary>
+    private sealed class ScrollingList : IDisposable
+    {
+        private readonly HeadlessHost _host;
+        private readonly RecycleVerticalScrollRect _list;
+        private readonly Queue<SceneObject> _parked = new();
+        private readonly int _count;
+        private float _step = 37;
+        private bool _atEnd;
+
+        public ScrollingList(int count)
+        {
+            _count = count;
+            _host = new HeadlessHost(new EngineSettings { WindowWidth = 800, WindowHeight = 600 });
+            var canvas = RectTransform.Create("Canvas").SceneObject.AddComponent<Canvas>();
+            var rect = RectTransform.Create("list", canvas.SceneObject.Transform);
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+            rect.SizeDelta = new Vector2(200, 300);
+            rect.AnchoredPosition = new Vector2(100, 100);
+            rect.SceneObject.AddComponent<Image>();
+            rect.SceneObject.AddComponent<RectMask>();
+            var content = RectTransform.Create("content", rect);
+            content.AnchorMin = new Vector2(0, 1);
+            content.AnchorMax = Vector2.One;
+            content.Pivot = new Vector2(0.5f, 1);
+            var group = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+            group.ChildControlWidth = group.ChildControlHeight = true;
+            group.ChildForceExpandWidth = group.ChildForceExpandHeight = false;
+            content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+            _list = rect.SceneObject.AddComponent<RecycleVerticalScrollRect>();
+            _list.content = content;
+            _list.horizontal = false;
+            _list.totalCount = count;
+            _list.scrollSensitivity = 1;
+            _list.Register(Create, Return, (_, _) => Task.CompletedTask);
+            _host.Step();
+            _list.RefillCells().GetAwaiter().GetResult();
+        }
+
+        public int Made { get; set; }
+
+        /// <summary>One frame of a fling (37 units a frame), towards the end until the list reaches it, then back.
+        /// The velocity is set each frame rather than fed by the pointer, so the frame measures the list, not the
+        /// input path.</summary>
+        public void ScrollFrame()
+        {
+            _list.velocity = new Vector2(0, _step * 60);
+            _host.Step();
+            // Turn back before the true ends, so every frame measures the window moving, never the spring.
+            if (_list.ItemTypeEnd >= _count - 2)
+                _step = -37;
+            else if (_list.ItemTypeStart <= 1)
+                _step = 37;
+        }
+
+        /// <summary>Jumps from one end of the list to the other.</summary>
+        public void JumpAcross()
+        {
+            _atEnd = !_atEnd;
+            _list.ScrollToCell(_atEnd ? _count - 1 : 0, 0).GetAwaiter().GetResult();
+        }
+
+        private Task Create(List<int> index, int start, Action<SceneObject> handler)
+        {
+            for (var i = start; i < index.Count; i++)
+            {
+                if (_parked.TryDequeue(out var parked))
+                {
+                    handler(parked);
+                    continue;
+                }
+                Made++;
+                var rect = RectTransform.Create("item");
+                rect.SceneObject.AddComponent<Image>();
+                var element = rect.SceneObject.AddComponent<LayoutElement>();
+                element.PreferredHeight = 50;
+                handler(rect.SceneObject);
+            }
+            return Task.CompletedTask;
+        }
+
+        private void Return(SceneObject go, int index)
+        {
+            go.SetParent(null, keepWorldPlacement: false);
+            go.SetActive(false);
+            _parked.Enqueue(go);
+        }
+
+        public void Dispose() => _host.Dispose();
+    }
+}
