@@ -63,17 +63,19 @@ public static class RatioTable
             reference.BenchmarkCase.Descriptor.WorkloadMethod.Name + " " + Time(r.Mean, r.ConfidenceInterval.Margin),
             string.Create(CultureInfo.InvariantCulture, $"{ratio:0.00} ± {error:0.00}"),
             Bytes(allocated),
-            Verdict(goal, ratio, allocated),
+            Verdict(goal, ratio, error, allocated),
         ];
     }
 
-    private static string Verdict(GoalAttribute? goal, double ratio, long? allocated)
+    /// <summary>"met", "within error" when the goal lies inside the ratio's error, else "MISSED".</summary>
+    private static string Verdict(GoalAttribute? goal, double ratio, double error, long? allocated)
     {
         if (goal is null)
             return "";
-        var met = ratio <= goal.MaxRatio && (!goal.NoAllocation || allocated == 0);
         var text = string.Create(CultureInfo.InvariantCulture, $"≤ {goal.MaxRatio:0.0#}×") + (goal.NoAllocation ? ", 0 B" : "");
-        return text + (met ? ": met" : ": MISSED");
+        if (goal.NoAllocation && allocated != 0)
+            return text + ": MISSED";
+        return text + (ratio <= goal.MaxRatio ? ": met" : ratio - error <= goal.MaxRatio ? ": within error" : ": MISSED");
     }
 
     private static double Square(double x) => x * x;

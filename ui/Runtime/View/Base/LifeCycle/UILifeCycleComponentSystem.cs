@@ -14,7 +14,7 @@ namespace Novaro;
 /// the rest when the container was disposed (and perhaps reused from the pool) meanwhile.
 /// Main thread only; no lock is taken.
 /// </summary>
-public static class UILifeCycleComponentSystem
+public static partial class UILifeCycleComponentSystem
 {
     private static readonly UILayer[] s_layers = [UILayer.Page, UILayer.Window, UILayer.Widget, UILayer.Top];
 

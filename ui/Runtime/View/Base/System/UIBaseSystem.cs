@@ -6,7 +6,7 @@ using Novaro.Engine.UI.Animation;
 namespace Novaro;
 
 /// <summary>Binding a container to its scene object, and the button dispatch: every click reaches its handler through one guarded, locked and logged path.</summary>
-public static class UIBaseSystem
+public static partial class UIBaseSystem
 {
     /// <summary>Binds a UI container to its scene object, settings, binder, animator and layer canvas; the container becomes its own domain.</summary>
     public static void Awake(this UIBase self, SceneObject obj, UIConfig ui_config, string name, Canvas? canvas)
@@ -51,7 +51,13 @@ public static class UIBaseSystem
             var handler = self.allBinders[i];
             btn.onClick.RemoveAllListeners();
             var description = btn.sceneObject.Name + " invoke " + handler.Method.Name + " with error!\n";
-            btn.onClick.AddListener(() => _BindButtonEvent(owner, handler, config).ForgetLog("[UI]", description));
+            btn.onClick.AddListener(() =>
+            {
+                var click = _BindButtonEvent(owner, handler, config);
+                // Only a failure is reported; a click that ran to its end costs no continuation.
+                if (!click.IsCompletedSuccessfully)
+                    click.ForgetLog("[UI]", description);
+            });
         }
     }
 

@@ -5,7 +5,7 @@ namespace Novaro;
 /// appended to pooled lists the caller supplies and disposes, in the order of the classes' first registration
 /// and, within a class, registration order. Main thread only.
 /// </summary>
-public static class UIComponentSystem
+public static partial class UIComponentSystem
 {
     internal static string? _ComponentName2AssetName(this UIComponent self, string component_name) =>
         self.uibaseCname2Pname.TryGetValue(component_name, out var name) ? name : null;

@@ -655,11 +655,19 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
             bar.SceneObject.SetActive(show);
     }
 
-    /// <summary>Forces a canvas update unless the layout has run since the items last changed, or is running now.</summary>
+    /// <summary>
+    /// Lays the content out now unless that happened since the items last changed, or layout is running now, so
+    /// bounds measured next see the items where they are. Only the content's layout is rebuilt, not every canvas:
+    /// the list's own post-layout step (which also takes the change-notification snapshot) stays with the frame's
+    /// canvas update, so a drag's velocity is measured against the previous frame.
+    /// </summary>
     private void EnsureLayoutHasRebuilt()
     {
-        if (!m_HasRebuiltLayout && !CanvasUpdateRegistry.IsRebuildingLayout)
-            Canvas.ForceUpdateCanvases();
+        if (m_HasRebuiltLayout || CanvasUpdateRegistry.IsRebuildingLayout)
+            return;
+        if (m_Content is not null)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(m_Content);
+        m_HasRebuiltLayout = true;
     }
 
     private void UpdateCachedData()

@@ -367,12 +367,7 @@ public abstract partial class RecycleScrollRectBase : Behaviour
     }
 
     /// <summary>Items changed: the layout must run again before bounds are trusted.</summary>
-    private void ItemsChanged()
-    {
-        m_HasRebuiltLayout = false;
-        if (IsActiveAndEnabled)
-            CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(this);
-    }
+    private void ItemsChanged() => m_HasRebuiltLayout = false;
 
     // ---- refills ------------------------------------------------------------------------------------------------
 

@@ -176,3 +176,28 @@ public sealed class ButtonDispatchTests : UITest
         Assert.Null(page.binder.GetRefComponent<Button>("absent"));
     }
 }
+
+public sealed class Empty4RaycastTests : UITest
+{
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public async Task A_cover_raises_its_own_click_and_passes_it_to_the_button_beneath_only_when_asked(bool through, int belowClicks)
+    {
+        await Start();
+        var root = (await Run(Game.Scene.InternalInstantiate("RaycastCover")))!;
+        var cover = root.FindChild("Cover")!.GetComponent<Empty4Raycast>()!;
+        IClickableEvent below = root.FindChild("Below")!.GetComponent<Novaro.Engine.UI.Button>()!;
+        cover._through_raycast = through;
+        var coverClicks = 0;
+        var passed = 0;
+        cover.onClick.AddListener(() => coverClicks++);
+        below.onClick.AddListener(() => passed++);
+        Host.Step(2);
+        var screen = Novaro.Engine.Hosting.EngineContext.Current.Screen;
+        Novaro.Engine.Hosting.EngineContext.Current.Pointer.Click(new System.Numerics.Vector2(screen.Width / 2f, screen.Height / 2f));
+        Host.Step(2);
+        Assert.Equal(1, coverClicks);
+        Assert.Equal(belowClicks, passed);
+    }
+}

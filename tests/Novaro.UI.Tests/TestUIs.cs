@@ -63,6 +63,13 @@ public abstract class TracedLifecycle<T> : AuiBaseLifecycle<T> where T : Entity
     public override Task BeforeHide(T self) => Trace.Step(typeof(T).Name, "BeforeHide");
 
     public override Task AfterHide(T self) => Trace.Step(typeof(T).Name, "AfterHide");
+
+    public override void Destroy(T self)
+    {
+        Trace.Calls.Add(typeof(T).Name + ".Destroy " + self.GetParent<UIBase>()!.nestedName);
+        if (Trace.ThrowIn == typeof(T).Name + ".Destroy")
+            throw new InvalidOperationException("handler failed in Destroy");
+    }
 }
 
 [UILifeCycle(nameof(TestPage))] public sealed class TestPageLifecycle : TracedLifecycle<TestPage>;
