@@ -18,6 +18,7 @@ public partial class BootBenchmarks
     private string _folder = "";
     private DevServer.DevServer? _server;
     private string _contentKey = "";
+    private string _resources = "";
     private readonly Dictionary<string, int> _frames = [];
 
     [GlobalSetup]
@@ -33,6 +34,24 @@ public partial class BootBenchmarks
         {
             ContentFolder = remote, KeysFolder = Path.Combine(_folder, "keys"), SettingsOverridePath = Path.Combine(_folder, "settings.json"),
         }).GetAwaiter().GetResult();
+        // A release build takes its servers from its built-in settings only: the run gets a resources folder of its own.
+        _resources = Path.Combine(_folder, "resources");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Resources"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_resources, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "Resources"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var config = AppConfig.FromJson(File.ReadAllText(Path.Combine(_resources, "AppConfig.json")));
+        config.serverListHttp = [_server.PortalUrl];
+        config.cdnServer = [_server.CdnBaseUrl];
+        config.portalPublicKey = _server.Keys.PortalPublicBase64;
+        config.contentPublicKey = _contentKey;
+        File.WriteAllText(Path.Combine(_resources, "AppConfig.json"), System.Text.Json.JsonSerializer.Serialize(new
+        {
+            config.channelName, config.platform, config.resource_type, config.supportLanguages, config.defaultLang,
+            config.serverListHttp, config.cdnServer, config.portalPublicKey, config.contentPublicKey, version = "1.0.0",
+        }));
         Directory.CreateDirectory(Path.Combine(_folder, "skip"));
         File.WriteAllText(Path.Combine(_folder, "skip", "local_cdn.txt"), _server.ContentBaseUrl);
         // Both data folders start with the content cached.
@@ -62,7 +81,7 @@ public partial class BootBenchmarks
         foreach (var arg in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll"), "--headless", "--exit-after-boot", "--language", "en",
-            "--data", Path.Combine(_folder, data), "--settings", _server!.SettingsOverridePath, "--content-key", _contentKey,
+            "--data", Path.Combine(_folder, data), "--resources", _resources,
         })
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;

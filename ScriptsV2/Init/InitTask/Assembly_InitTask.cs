@@ -15,10 +15,10 @@ public sealed class Assembly_InitTask : AInitTask
         DeviceTierSystem.InitializeAndApply();
         EngineContext.Current.Screen.SleepTimeout = Screen.NeverSleep;
         initUI.ShowTips("Game Init...", 0, 0);
-        // The UI framework module joins this list once it exists as its own module.
         Game.EventSystem.Add([
             typeof(Novaro.AssemblyMarker).Assembly,
             typeof(Novaro.View.AssemblyMarker).Assembly,
+            typeof(Novaro.UI.View.AssemblyMarker).Assembly,
             typeof(Corvane.Model.Define.AssemblyMarker).Assembly,
         ]);
         return true;
