@@ -188,4 +188,19 @@ public sealed class LifecycleTests : UITest
         Assert.False(root.IsAlive);
         Assert.False(page.sceneObject!.IsAlive);
     }
+
+    [Fact]
+    public async Task After_show_skips_a_hidden_object_and_after_hide_a_shown_one_but_both_still_publish()
+    {
+        await Start();
+        var page = await Create<TestPage>();
+        page.state = UILifeCycleState.BeforeShow;
+        await Run(Life.HandleAfterShow(page));
+        Assert.Equal(UILifeCycleState.BeforeShow, page.state);
+        page.state = UILifeCycleState.BeforeHide;
+        page.sceneObject!.SetActive(true);
+        await Run(Life.HandleAfterHide(page));
+        Assert.Equal(UILifeCycleState.BeforeHide, page.state);
+        Assert.Equal(["event UIAfterShow TestPage Page", "event UIHide TestPage Page"], Trace.Calls);
+    }
 }
