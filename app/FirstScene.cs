@@ -22,11 +22,15 @@ public sealed class FirstScene : IDisposable
 
     public InitUI BootScreen { get; }
 
+    /// <summary>The logo skeleton in the built-in resources.</summary>
+    public const string LogoResource = "Logo/GameLogo";
+
     /// <summary>Creates the boot screen and the runner on <paramref name="context"/>, which must be running.</summary>
     public static FirstScene Create(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
         var screen = RectTransform.Create("InitUI").SceneObject.AddComponent<InitUI>();
+        screen.Logo = new SkeletonLogoSequence(screen.Transform, LogoResource);
         var holder = new SceneObject("GameRunner");
         holder.SetActive(false);
         var runner = holder.AddComponent<GameRunner>();

@@ -55,9 +55,49 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
 
     private ClientProcess.Result Boot(DevServer.DevServer server, SampleContent content, params string[] extra) =>
         ClientProcess.Run([
-            "--headless", "--exit-after-boot", "--answer-popups", "--language", "en", "--data", Data,
-            "--settings", server.SettingsOverridePath, "--content-key", content.PublicKey, .. extra,
+            "--headless", "--exit-after-boot", "--answer-popups", .. Client(server, content), .. extra,
         ]);
+
+    private string[] Client(DevServer.DevServer server, SampleContent content) =>
+        ["--language", "en", "--data", Data, "--settings", server.SettingsOverridePath, "--content-key", content.PublicKey];
+
+    private static int Count(Novaro.App.Tests.PngImage image, int x0, int y0, int x1, int y1, Func<int, bool> pixel)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (pixel(image.Rgb(x, y)))
+                    count++;
+        return count;
+    }
+
+    private static int Rgb(int r, int g, int b) => (r << 16) | (g << 8) | b;
+
+    [Novaro.App.Tests.XvfbFact]
+    public async Task In_a_window_the_boot_screen_draws_the_download_progress_and_then_the_friend_list_takes_its_place()
+    {
+        var server = await Serve(sample.Content);
+        // The module bundle stalls halfway, so the boot screen stays up with the bar part-filled.
+        server.Faults.Set("/cdn/main/dll.bundle", new Fault(FaultKind.Stall));
+        var bootShot = Path.Combine(_folder, "boot.png");
+        var boot = ClientProcess.Run(["--frames", "150", "--screenshot", bootShot, .. Client(server, sample.Content)], underXvfb: true);
+        Assert.True(boot.ExitCode == 0, boot.ToString());
+        var image = Novaro.App.Tests.PngImage.Read(bootShot);
+        var fill = Rgb(79, 163, 255);
+        var filled = Count(image, 242, 562, 1038, 576, p => p == fill);
+        var barArea = (1038 - 242) * (576 - 562);
+        Assert.True(filled > barArea / 20 && filled < barArea * 95 / 100, $"the bar shows {filled} of {barArea} pixels filled\n{boot}");
+        Assert.True(Count(image, 640, 584, 1040, 610, p => p != Rgb(18, 22, 31)) > 100, "the download status line is missing");
+
+        server.Faults.ClearAll();
+        var gameShot = Path.Combine(_folder, "game.png");
+        var game = ClientProcess.Run(["--frames", "300", "--screenshot", gameShot, .. Client(server, sample.Content)], underXvfb: true);
+        Assert.True(game.ExitCode == 0 && game.EntryShowed(8), game.ToString());
+        image = Novaro.App.Tests.PngImage.Read(gameShot);
+        Assert.Equal(Rgb(16, 24, 38), image.Rgb(4, 4)); // the game's backdrop, not the boot screen's
+        Assert.True(Count(image, 310, 150, 970, 660, p => p == Rgb(40, 56, 82)) > 100_000, "the friend rows are missing");
+        Assert.True(Count(image, 310, 60, 700, 110, p => p != Rgb(30, 42, 62)) > 200, "the title is missing");
+    }
 
     private static int BundleGets(DevServer.DevServer server) =>
         server.Requests.Count(r => r.Method == "GET" && r.PathAndQuery.EndsWith(".bundle", StringComparison.Ordinal));

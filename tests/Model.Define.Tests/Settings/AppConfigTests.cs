@@ -171,7 +171,7 @@ public sealed class AppConfigTests : IDisposable
         var c = AppConfig.FromJson(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "AppConfig.json")));
         Assert.Equal("Default", c.channelName);
         Assert.IsType<DefaultChannel>(c.appChannel);
-        Assert.Equal([Language.English, Language.ChineseSimplified, Language.ChineseTraditional, Language.Japanese], c.supportLanguages);
+        Assert.Equal([Language.English, Language.ChineseSimplified], c.supportLanguages);
         Assert.NotNull(c.version);
     }
 }

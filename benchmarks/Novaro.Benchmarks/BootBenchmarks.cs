@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
+
+namespace Novaro.Benchmarks;
+
+/// <summary>
+/// Boot to the game's entry point with the content cached, headless (the built client as a child process against the
+/// dev server on 127.0.0.1, until <c>--exit-after-boot</c> ends it): the whole chain against the same boot with the
+/// content path request and the content-server search skipped by the developer override file (the portal search
+/// still runs). The frames of each run are printed at the end; goal: the checks cost at most 30 frames, which at 60
+/// frames per second is half a second on top of a boot of about two.
+/// </summary>
+/// <remarks>Needs the sample content: <c>content/build.sh</c> (or <c>./run.sh</c>) builds it.</remarks>
+public partial class BootBenchmarks
+{
+    private string _folder = "";
+    private DevServer.DevServer? _server;
+    private string _contentKey = "";
+    private readonly Dictionary<string, int> _frames = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var root = FindRoot();
+        var remote = Path.Combine(root, "content", "out", "package", "remote");
+        if (!File.Exists(Path.Combine(remote, "PackageManifest_DefaultPackage.version")))
+            Process.Start("bash", Path.Combine(root, "content", "build.sh"))!.WaitForExit();
+        _contentKey = File.ReadAllText(Path.Combine(root, ".devkeys", "content-signing.key.pub")).Trim();
+        _folder = Directory.CreateTempSubdirectory("novaro-bench-boot-").FullName;
+        _server = DevServer.DevServer.StartAsync(new DevServer.DevServerOptions
+        {
+            ContentFolder = remote, KeysFolder = Path.Combine(_folder, "keys"), SettingsOverridePath = Path.Combine(_folder, "settings.json"),
+        }).GetAwaiter().GetResult();
+        Directory.CreateDirectory(Path.Combine(_folder, "skip"));
+        File.WriteAllText(Path.Combine(_folder, "skip", "local_cdn.txt"), _server.ContentBaseUrl);
+        // Both data folders start with the content cached.
+        Boot("full");
+        Boot("skip");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (var (name, frames) in _frames)
+            Console.WriteLine($"// boot frames ({name}): {frames}");
+        _server?.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int CachedBootWithoutServerChecks() => Boot("skip");
+
+    [Benchmark]
+    [Goal(1.25)]
+    public int CachedBoot() => Boot("full");
+
+    private int Boot(string data)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll"), "--headless", "--exit-after-boot", "--language", "en",
+            "--data", Path.Combine(_folder, data), "--settings", _server!.SettingsOverridePath, "--content-key", _contentKey,
+        })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        _ = errors.Result;
+        if (process.ExitCode != 0 || Frames().Match(output) is not { Success: true } match)
+            throw new InvalidOperationException($"the boot did not hand over (exit {process.ExitCode}):\n{output}");
+        var frames = int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        _frames[data] = frames;
+        return frames;
+    }
+
+    [GeneratedRegex(@"\[Headless\] stopped after ([0-9]+) frames")]
+    private static partial Regex Frames();
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Novaro.sln")))
+                return dir.FullName;
+        throw new InvalidOperationException("the repository root is not above " + AppContext.BaseDirectory);
+    }
+}
