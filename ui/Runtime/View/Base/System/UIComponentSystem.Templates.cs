@@ -12,8 +12,8 @@ namespace Novaro;
 /// <remarks>
 /// After every await a creation compares the parent's and the template's <see cref="Entity.InstanceId"/> saved
 /// before it: when either went (and was perhaps reused from the pool), the creation is abandoned and answers
-/// none. A creation that fails or is abandoned disposes what it made (which releases its instance) and unbinds
-/// its red-dot marks, so nothing half-made stays behind. Main thread only.
+/// none. A creation that fails or is abandoned disposes what it made, which releases its instance and unbinds its
+/// red-dot marks, so nothing half-made stays behind. Main thread only.
 /// </remarks>
 public static partial class UIComponentSystem
 {
@@ -179,14 +179,14 @@ public static partial class UIComponentSystem
             container.index = NextTplIndex(parent_container, name);
             container.groupName = group_name;
             parent_container.tpls.Add(group_name, container);
-            self.RegisterTplUntilMerged(container);
+            self._OnCreated(container);
             made = true;
             return ui;
         }
         finally
         {
             if (!made)
-                self.AbandonTpl(parent_container, container, id, obj);
+                self.AbandonTpl(parent_container, container, id);
         }
 
         bool Gone() => container.InstanceId != id || parent_container.InstanceId != parentId;
@@ -216,26 +216,16 @@ public static partial class UIComponentSystem
     }
 
     /// <summary>
-    /// Takes back a template whose creation failed or was abandoned: unfiled, unregistered, its marks unbound
-    /// and disposed, which releases its instance (an adopted object stays where it is). Nothing when it already
-    /// went with its parent.
+    /// Takes back a template whose creation failed or was abandoned: unfiled, unregistered and disposed, which
+    /// releases its instance (an adopted object stays where it is) and unbinds its marks. Nothing when it already
+    /// went with its parent, whose disposal did the same.
     /// </summary>
-    private static void AbandonTpl(this UIComponent self, UIBase parent_container, UITemplate container, long id, SceneObject? obj)
+    private static void AbandonTpl(this UIComponent self, UIBase parent_container, UITemplate container, long id)
     {
         if (container.InstanceId != id)
             return;
         parent_container.tpls.Remove(container.groupName, container);
         self.uiBases.Remove(container.componentName, id);
-        // Only marks of this creation's object were bound; a pooled container may still name an earlier binder.
-        if (obj is not null && ReferenceEquals(container.sceneObject, obj))
-            UILifeCycleComponentSystem.UnregistRedDots(container.binder);
         container.Dispose();
-    }
-
-    // Stand-in for the registration of the opening flow until it lands on this branch.
-    private static void RegisterTplUntilMerged(this UIComponent self, UIBase container)
-    {
-        self.uiBases.Add(container.componentName, container.InstanceId, container);
-        container.cts = new CancellationTokenSource();
     }
 }
