@@ -93,8 +93,11 @@ internal sealed class ListScene : IDisposable
     /// <summary>When set, the provider's next request waits for this before handing anything over.</summary>
     public TaskCompletionSource? Gate { get; set; }
 
-    /// <summary>When set, the provider's requests fail after handing over this many objects.</summary>
+    /// <summary>When set, the provider's requests end after handing over this many objects: failing, or quietly when
+    /// <see cref="QuitQuietly"/> is set.</summary>
     public int? FailAfter { get; set; }
+
+    public bool QuitQuietly { get; set; }
 
     private async Task Create(List<int> index, int start, Action<SceneObject> handler)
     {
@@ -107,7 +110,11 @@ internal sealed class ListScene : IDisposable
         for (var i = start; i < index.Count; i++)
         {
             if (FailAfter is { } limit && i - start >= limit)
+            {
+                if (QuitQuietly)
+                    return;
                 throw new InvalidOperationException("the provider broke");
+            }
             handler(Parked.Count > 0 ? Parked.Dequeue() : NewItem());
         }
     }
