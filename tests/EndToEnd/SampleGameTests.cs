@@ -40,7 +40,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     {
         var match = pattern.Match(output);
         Assert.True(match.Success, "no line matches " + pattern + "\n" + output);
-        return [.. match.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, CultureInfo.InvariantCulture))];
+        return [.. match.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, NumberStyles.AllowThousands, CultureInfo.InvariantCulture))];
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         Assert.InRange(opened[1], 1, MaxRowObjects);
 
         var tour = run.Lines("[Tour]");
-        Assert.True(tour.Count == 12 && tour[^1] == "[Tour] done", run.ToString());
+        Assert.True(tour.Count == 14 && tour[^1] == "[Tour] done", run.ToString());
         Assert.StartsWith("[Tour] pushed FriendDetailPage: ", tour[1]);
         Assert.StartsWith("[Tour] pushed FriendDetailPage on top: ", tour[2]);
         // Back pops to the profile below, which shows its own friend again.
@@ -66,7 +66,18 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         var scrolled = Numbers(ScrolledLine(), run.Output);
         Assert.True(scrolled[1] > scrolled[0] && scrolled[3] == Friends, tour[10]);
         Assert.InRange(scrolled[2], 1, MaxRowObjects);
+        var dragged = Numbers(DraggedLine(), run.Output);
+        Assert.True(dragged[1] > dragged[0], tour[11]);
+        // The track pressed three quarters down centres the handle there: the list shows friends near 7,500.
+        var pressed = Numbers(PressedLine(), run.Output);
+        Assert.True(pressed[0] is > 6_500 and < 8_500 && pressed[2] == Friends, tour[12]);
     }
+
+    [GeneratedRegex(@"dragged from friend (\d+) to (\d+)")]
+    private static partial Regex DraggedLine();
+
+    [GeneratedRegex(@"scrollbar three quarters down: Showing ([\d,]+)–([\d,]+) of ([\d,]+)")]
+    private static partial Regex PressedLine();
 
     [Novaro.App.Tests.XvfbFact]
     public async Task In_the_window_the_page_the_blurred_window_over_it_and_the_scrolled_list_are_drawn()
