@@ -1,14 +1,11 @@
 using System.Text;
-using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Novaro.Benchmarks.Infrastructure;
 using Novaro.Engine.Assets;
-using Novaro.Engine.Assets.Format;
 using Novaro.Engine.Assets.Templates;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Rendering;
 using Novaro.Engine.Scene;
-using Novaro.Tools.ContentBuilder;
 
 namespace Novaro.Benchmarks;
 
@@ -36,20 +33,7 @@ internal sealed class UIPageRig : IDisposable
         File.WriteAllText(Path.Combine(_folder, "content", "tags.json"), """{"": ["All"]}""");
         File.WriteAllText(Path.Combine(res, "UICanvas.prefab.json"), Canvas);
         File.WriteAllText(Path.Combine(res, Page + ".prefab.json"), PageTemplate());
-        var key = SignedManifest.NewPrivateKey();
-        var built = ContentPackageBuilder.Build(new BuildOptions
-        {
-            ContentFolder = Path.Combine(_folder, "content"),
-            OutputFolder = Path.Combine(_folder, "out"),
-            Version = "1.0.0",
-            PrivateKey = key,
-            Scramble = false,
-            BuiltinTags = ["*"],
-        });
-        var resources = built.BuiltinFolder;
-        var appConfig = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "AppConfig.json")))!;
-        appConfig["contentPublicKey"] = Convert.ToBase64String(SignedManifest.PublicKeyOf(key));
-        File.WriteAllText(Path.Combine(resources, "AppConfig.json"), appConfig.ToJsonString());
+        var resources = ContentResources.Build(_folder, Path.Combine(_folder, "content"));
 
         Host = new HeadlessHost(new EngineSettings { ResourcesFolder = resources });
         _driver = GameLoopDriver.Attach(Host.Context);
@@ -84,16 +68,7 @@ internal sealed class UIPageRig : IDisposable
         return task.Result;
     }
 
-    public void Wait(Task task)
-    {
-        for (var i = 0; !task.IsCompleted && i < 1_000_000; i++)
-        {
-            Host.Step();
-            if ((i & 63) == 63)
-                Thread.Yield();
-        }
-        task.GetAwaiter().GetResult();
-    }
+    public void Wait(Task task) => ContentResources.Wait(Host, task);
 
     /// <summary>Opens the page of class <typeparamref name="T"/> and closes it again.</summary>
     public void OpenAndClose<T>() where T : Entity
