@@ -168,6 +168,26 @@ public sealed class TeardownTests : UITest
     }
 
     [Fact]
+    public async Task A_template_made_while_its_owner_is_torn_down_goes_with_it()
+    {
+        await Start();
+        var page = await Create<TplPage>();
+        var slow = await Cell(page);
+        var gate = new TaskCompletionSource();
+        Trace.HoldIn = ("Cell.BeforeHide", gate);
+        var close = UI.Close(page);
+        // Made and filed after the page's destroy step took its templates.
+        var late = Tpl(await Run(page.CreateTpl<OtherCell>(page.sceneObject!.Transform)));
+        Assert.Contains(late, page.tpls[""]!);
+        gate.SetResult();
+        await Run(close);
+
+        Assert.True(slow.IsDisposed && late.IsDisposed);
+        Assert.Empty(UI.uiBases);
+        Assert.Empty(RedDotComponent.Instance!._last_red_dot_go);
+    }
+
+    [Fact]
     public async Task A_pooled_container_disposed_with_its_templates_comes_back_without_them()
     {
         await Start();
