@@ -30,7 +30,7 @@ public static partial class UILifeCycleComponentSystem
             failure?.Throw();
             return;
         }
-        UnregistRedDots(container.binder);
+        UIBaseSystem.UnregistRedDots(container.binder);
         failure?.Throw();
         try
         {
@@ -41,11 +41,4 @@ public static partial class UILifeCycleComponentSystem
             throw new InvalidOperationException("[UI] On Destroy UI Error : " + container.componentName, e);
         }
     }
-
-    /// <summary>Unbinds from the red-dot service every mark of the binder whose behaviour and scene object still exist.</summary>
-    internal static void UnregistRedDots(ReferenceBinder? binder) => binder?.ForeachRedDot(mark =>
-    {
-        if (mark is { IsAlive: true } && mark.SceneObject.IsAlive)
-            RedDotComponent.Instance?.UnregistRedDotSceneObject(mark.SceneObject);
-    });
 }

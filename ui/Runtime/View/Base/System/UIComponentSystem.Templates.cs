@@ -12,8 +12,8 @@ namespace Novaro;
 /// <remarks>
 /// After every await a creation compares the parent's and the template's <see cref="Entity.InstanceId"/> saved
 /// before it: when either went (and was perhaps reused from the pool), the creation is abandoned and answers
-/// none. A creation that fails or is abandoned disposes what it made (which releases its instance) and unbinds
-/// its red-dot marks, so nothing half-made stays behind. Main thread only.
+/// none. A creation that fails or is abandoned disposes what it made, which releases its instance and unbinds its
+/// red-dot marks, so nothing half-made stays behind. Main thread only.
 /// </remarks>
 public static partial class UIComponentSystem
 {
@@ -99,8 +99,8 @@ public static partial class UIComponentSystem
 
     /// <summary>
     /// At most six creations at a time, each shown once made; the next wave starts one frame after the whole
-    /// previous one is shown, and none starts once the parent went. The first failure fails the call; templates
-    /// already made stay made, shown and filed.
+    /// previous one is shown, and none starts once the parent went. A failure fails the call once its wave has
+    /// ended, and no later wave starts; templates already made stay made, shown and filed.
     /// </summary>
     private static async Task<Entity?[]> _CreateTplsInWaves(this UIComponent self, Type type, UIBase parent_container,
         Transform? parent_transform, IReadOnlyList<IUIParam?> open_params, int count, string group_name)
@@ -122,7 +122,8 @@ public static partial class UIComponentSystem
                 tasks.Clear();
                 for (var i = start; i < end; i++)
                     tasks.Add(self.CreateTplAt(type, parent_container, parent_transform, open_params[i], group_name, result, i));
-                await FrameTasks.WhenAll(tasks.List);
+                // Every chain of the wave ends before the call goes on or fails, so no failure goes unobserved.
+                await Task.WhenAll(tasks.List);
             }
         }
         finally
@@ -179,14 +180,14 @@ public static partial class UIComponentSystem
             container.index = NextTplIndex(parent_container, name);
             container.groupName = group_name;
             parent_container.tpls.Add(group_name, container);
-            self.RegisterTplUntilMerged(container);
+            self._OnCreated(container);
             made = true;
             return ui;
         }
         finally
         {
             if (!made)
-                self.AbandonTpl(parent_container, container, id, obj);
+                self.AbandonTpl(parent_container, container, id);
         }
 
         bool Gone() => container.InstanceId != id || parent_container.InstanceId != parentId;
@@ -216,26 +217,16 @@ public static partial class UIComponentSystem
     }
 
     /// <summary>
-    /// Takes back a template whose creation failed or was abandoned: unfiled, unregistered, its marks unbound
-    /// and disposed, which releases its instance (an adopted object stays where it is). Nothing when it already
-    /// went with its parent.
+    /// Takes back a template whose creation failed or was abandoned: unfiled, unregistered and disposed, which
+    /// releases its instance (an adopted object stays where it is) and unbinds its marks. Nothing when it already
+    /// went with its parent, whose disposal did the same.
     /// </summary>
-    private static void AbandonTpl(this UIComponent self, UIBase parent_container, UITemplate container, long id, SceneObject? obj)
+    private static void AbandonTpl(this UIComponent self, UIBase parent_container, UITemplate container, long id)
     {
         if (container.InstanceId != id)
             return;
         parent_container.tpls.Remove(container.groupName, container);
         self.uiBases.Remove(container.componentName, id);
-        // Only marks of this creation's object were bound; a pooled container may still name an earlier binder.
-        if (obj is not null && ReferenceEquals(container.sceneObject, obj))
-            UILifeCycleComponentSystem.UnregistRedDots(container.binder);
         container.Dispose();
-    }
-
-    // Stand-in for the registration of the opening flow until it lands on this branch.
-    private static void RegisterTplUntilMerged(this UIComponent self, UIBase container)
-    {
-        self.uiBases.Add(container.componentName, container.InstanceId, container);
-        container.cts = new CancellationTokenSource();
     }
 }
