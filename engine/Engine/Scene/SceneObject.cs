@@ -391,13 +391,13 @@ public sealed class SceneObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        // Callbacks may add or remove components and children, so both are walked from a snapshot; the
-        // snapshots are rented, since showing or hiding a large tree would otherwise allocate two arrays per object.
+        // Callbacks may add or remove components and children: walk snapshots, rented so that switching an object
+        // on and off (a list parking and reusing its items) allocates nothing.
         var count = _components.Count;
         var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
         try
         {
-            _components.CopyTo(components);
             for (var i = 0; i < count; i++)
             {
                 if (components[i] is not Behaviour behaviour || !behaviour.IsAlive)
@@ -420,14 +420,12 @@ public sealed class SceneObject
         if (count == 0)
             return;
         var children = ArrayPool<SceneObject>.Shared.Rent(count);
+        _children.CopyTo(children);
         try
         {
-            _children.CopyTo(children);
             for (var i = 0; i < count; i++)
-            {
                 if (children[i]._parent == this)
                     children[i].RefreshActivity();
-            }
         }
         finally
         {
