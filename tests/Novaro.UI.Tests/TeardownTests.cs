@@ -168,22 +168,42 @@ public sealed class TeardownTests : UITest
     }
 
     [Fact]
-    public async Task A_pooled_template_torn_down_after_a_failure_comes_back_without_its_old_templates()
+    public async Task A_template_made_while_its_owner_is_torn_down_goes_with_it()
+    {
+        await Start();
+        var page = await Create<TplPage>();
+        var slow = await Cell(page);
+        var gate = new TaskCompletionSource();
+        Trace.HoldIn = ("Cell.BeforeHide", gate);
+        var close = UI.Close(page);
+        // Made and filed after the page's destroy step took its templates.
+        var late = Tpl(await Run(page.CreateTpl<OtherCell>(page.sceneObject!.Transform)));
+        Assert.Contains(late, page.tpls[""]!);
+        gate.SetResult();
+        await Run(close);
+
+        Assert.True(slow.IsDisposed && late.IsDisposed);
+        Assert.Empty(UI.uiBases);
+        Assert.Empty(RedDotComponent.Instance!._last_red_dot_go);
+    }
+
+    [Fact]
+    public async Task A_pooled_container_disposed_with_its_templates_comes_back_without_them()
     {
         await Start();
         var (page, _) = await ShownTplPage();
         var cell = await Cell(page);
-        var nested = Tpl(await Run(cell.CreateTpl<OtherCell>(cell.sceneObject!.Transform)));
-        Trace.ThrowIn = "OtherCell.BeforeHide";
-        await Assert.ThrowsAsync<InvalidOperationException>(() => Run(page.DestroyTpl(cell.ui!)));
-        Assert.True(cell.IsDisposed && nested.IsDisposed);
-        Trace.ThrowIn = null;
+        await Cell(cell);
+        // Disposed without its destroy step, as everything is when the registry goes.
+        page.Dispose();
+        Assert.True(cell.IsDisposed);
 
-        var again = await Cell(page);
-        var again_nested = Tpl(await Run(again.CreateTpl<OtherCell>(again.sceneObject!.Transform)));
-        Assert.Equal(new HashSet<UITemplate> { cell, nested }, new HashSet<UITemplate> { again, again_nested });
-        Assert.Equal(0, again_nested.index);
-        Assert.Equal([again_nested], again.tpls.GetAll());
-        Assert.Empty(again_nested.tpls);
+        var (again, _) = await ShownTplPage();
+        Assert.Same(page, again);
+        Assert.Empty(again.tpls);
+        var fresh = await Cell(again);
+        Assert.Empty(fresh.tpls);
+        Assert.Equal(0, fresh.index);
+        Assert.Equal([fresh], again.tpls.GetAll());
     }
 }

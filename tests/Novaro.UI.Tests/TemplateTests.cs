@@ -58,6 +58,26 @@ public sealed class TemplateTests : UITest
     }
 
     [Fact]
+    public async Task A_failing_wave_fails_the_call_and_the_earlier_waves_stay()
+    {
+        await Start();
+        var (page, list) = await ShownPage();
+        var making = page.CreateTpls<Cell>(list, 8);
+        StepUntil(() => TplTrace.Shown.Count == 6);
+        Trace.ThrowIn = "Cell.AwakeAfterBinding";
+        var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => Run(making));
+
+        Assert.Equal("[UI]Cell: handler failed in AwakeAfterBinding", failure.Message);
+        Assert.Equal(8, TplTrace.Awakes.Count);
+        var made = page.tpls[""]!;
+        Assert.Equal(6, made.Count);
+        Assert.All(made, t => Assert.Equal(UILifeCycleState.Active, t.state));
+        Assert.Equal(6, UI.uiBases[nameof(Cell)].Count);
+        Host.Step();
+        Assert.Equal(6, LiveObjects("Cell"));
+    }
+
+    [Fact]
     public async Task No_templates_answer_at_once_and_missing_parameters_are_none()
     {
         await Start();

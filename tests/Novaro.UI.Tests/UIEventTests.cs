@@ -210,10 +210,29 @@ public sealed class UIEventTests : UITest
         Host.Step(2);
     }
 
+    /// <summary>
+    /// Ends a container as a close does (its token cancelled), by a bare disposal, or by a disposal after which a new
+    /// UI's creation takes the same container and UI objects from the pool.
+    /// </summary>
+    private void End(UIBase container, string how)
+    {
+        UI.uiBases.Remove(container.componentName, container.InstanceId);
+        if (how == "closed")
+            UI._OnDestory(container);
+        var ui = container.ui;
+        container.Dispose();
+        if (how != "reused")
+            return;
+        Assert.Same(container, UI.AddChild<UIBase>(true));
+        Assert.Same(ui, container.AddComponent<TestPage>(true));
+        container.state = UILifeCycleState.Active;
+    }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_ui_closed_or_disposed_while_its_reaction_waits_gets_none_and_the_lock_goes_on(bool closed)
+    [InlineData("closed")]
+    [InlineData("disposed")]
+    [InlineData("reused")]
+    public async Task A_ui_ended_while_its_reaction_waits_for_the_lock_gets_none_and_the_lock_goes_on(string how)
     {
         await StartWithHandlers();
         var page = await Active<TestPage>();
@@ -224,20 +243,32 @@ public sealed class UIEventTests : UITest
         var publish = Publish(new UIPing(1));
         var groupPublish = Publish(new GroupPing(1));
         var next = locks.Wait(AsyncLockComponent.UI, page.InstanceId, default, 3000).AsTask();
-        foreach (var container in new[] { page, group })
-        {
-            UI.uiBases.Remove(container.componentName, container.InstanceId);
-            // A close cancels the container's token, which ends the queued wait; a bare disposal leaves it to the grant.
-            if (closed)
-                UI._OnDestory(container);
-            container.Dispose();
-        }
+        End(page, how);
+        // Ended after the test page, so that the pool hands the test page's objects to its new UI.
+        End(group, how == "closed" ? how : "disposed");
         held.Dispose();
         heldGroup.Dispose();
         await Run(Task.WhenAll(publish, groupPublish));
         (await Run(next)).Dispose();
         Assert.Empty(Reactions.Calls);
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public async Task A_ui_chosen_for_a_later_batch_and_reused_from_the_pool_meanwhile_gets_no_reaction()
+    {
+        await StartWithHandlers();
+        var pages = await Pages(51);
+        var gate = new TaskCompletionSource();
+        Reactions.Ping = (_, _) => gate.Task;
+        var publish = Publish(new UIPing(1));
+        Host.Step();
+        var reused = pages[50];
+        End(reused, "reused");
+        gate.SetResult();
+        await Run(publish);
+        Assert.Equal(50, Reactions.Calls.Count);
+        Assert.DoesNotContain("ping 1 " + reused.InstanceId, Reactions.Calls);
     }
 
     [Fact]

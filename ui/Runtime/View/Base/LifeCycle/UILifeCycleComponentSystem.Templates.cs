@@ -20,7 +20,7 @@ public static partial class UILifeCycleComponentSystem
             if (!self.lifecycle.TryGetValue(name, out var handler))
                 throw new InvalidOperationException("On Create Error, No " + name + "'s UIEvent");
             if (obj is not { IsAlive: true })
-                throw new NullReferenceException(name + " instantiated scene object is null!");
+                throw new NullReferenceException(name + "'s instantiated scene object is null");
             UITemplateSystem.Awake(container, obj, obj.GetComponent<UIConfig>(), name, domain);
             UIBaseSystem.RegistRedDots(container.binder);
             handler.Awake4Gen(container);

@@ -99,8 +99,8 @@ public static partial class UIComponentSystem
 
     /// <summary>
     /// At most six creations at a time, each shown once made; the next wave starts one frame after the whole
-    /// previous one is shown, and none starts once the parent went. The first failure fails the call; templates
-    /// already made stay made, shown and filed.
+    /// previous one is shown, and none starts once the parent went. A failure fails the call once its wave has
+    /// ended, and no later wave starts; templates already made stay made, shown and filed.
     /// </summary>
     private static async Task<Entity?[]> _CreateTplsInWaves(this UIComponent self, Type type, UIBase parent_container,
         Transform? parent_transform, IReadOnlyList<IUIParam?> open_params, int count, string group_name)
@@ -122,7 +122,8 @@ public static partial class UIComponentSystem
                 tasks.Clear();
                 for (var i = start; i < end; i++)
                     tasks.Add(self.CreateTplAt(type, parent_container, parent_transform, open_params[i], group_name, result, i));
-                await FrameTasks.WhenAll(tasks.List);
+                // Every chain of the wave ends before the call goes on or fails, so no failure goes unobserved.
+                await Task.WhenAll(tasks.List);
             }
         }
         finally

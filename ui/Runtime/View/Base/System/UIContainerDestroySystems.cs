@@ -12,11 +12,12 @@ public static partial class UIBaseSystem
     /// Empties a disposed container's fields before it goes back to the pool; binder, parameter, state and source
     /// stay. Its templates were disposed with it, so <c>tpls</c> is emptied too: a pooled container must not hand
     /// them to the templates of its next life (their indexes, the show and hide passes). A container disposed
-    /// without its destroy step (its parent went while it was being made) still unbinds its red-dot marks here.
+    /// without its destroy step (its parent went while it was being made) still leaves the registry and unbinds
+    /// its red-dot marks here.
     /// </summary>
     public static void Destroy(UIBase self)
     {
-        ReleaseMarks(self);
+        ReleaseBindings(self);
         self.tpls.Clear();
         self.allBinders.Clear();
         self.allBtns.Clear();
@@ -29,19 +30,34 @@ public static partial class UIBaseSystem
     }
 
     /// <summary>
-    /// Unbinds the marks of a container bound in this life (a pooled container's binder is its last life's until it
-    /// is bound again). The instance was released just before, and may be destroyed already, so dead marks are
-    /// unbound too.
+    /// Lets go of what a container bound in this life still holds outside the entity tree: its registry entry (a
+    /// template made while its owner was being torn down is disposed with the owner, unseen by its destroy step)
+    /// and its red-dot marks. A pooled container's binder is its last life's until it is bound again; the instance
+    /// was released just before and may be destroyed already, so dead marks are unbound too.
     /// </summary>
-    internal static void ReleaseMarks(UIBase self)
+    internal static void ReleaseBindings(UIBase self)
     {
-        if (self.sceneObject is null || RedDotComponent.Instance is not { } red_dots)
+        if (self.sceneObject is null)
             return;
-        self.binder?.ForeachRedDot(mark =>
+        if (UIComponent.Instance is { } registry && registry.uiBases.TryGetDic(self.componentName, out var inner))
         {
-            if (mark is not null)
-                red_dots.UnregistRedDotSceneObject(mark.SceneObject);
-        });
+            foreach (var (id, container) in inner)
+            {
+                if (ReferenceEquals(container, self))
+                {
+                    registry.uiBases.Remove(self.componentName, id);
+                    break;
+                }
+            }
+        }
+        if (RedDotComponent.Instance is { } red_dots)
+        {
+            self.binder?.ForeachRedDot(mark =>
+            {
+                if (mark is not null)
+                    red_dots.UnregistRedDotSceneObject(mark.SceneObject);
+            });
+        }
     }
 }
 
@@ -53,10 +69,10 @@ public sealed class UITemplateDestroySystem : DestroySystem<UITemplate>
 
 public static partial class UITemplateSystem
 {
-    /// <summary>Unbinds a disposed template's red-dot marks and empties its fields, its own templates included, before it goes back to the pool; its canvas is its owner's and is not touched.</summary>
+    /// <summary>Takes a disposed template out of the registry, unbinds its red-dot marks and empties its fields, its own templates included, before it goes back to the pool; its canvas is its owner's and is not touched.</summary>
     public static void Destroy(UITemplate self)
     {
-        UIBaseSystem.ReleaseMarks(self);
+        UIBaseSystem.ReleaseBindings(self);
         self.tpls.Clear();
         self.allBinders.Clear();
         self.allBtns.Clear();
