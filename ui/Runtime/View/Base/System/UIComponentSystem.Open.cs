@@ -93,15 +93,9 @@ public static partial class UIComponentSystem
         // The binder of a pooled container is its last use's until the binding, which sets the scene object with it.
         if (container.sceneObject is not null)
             UIBaseSystem.UnregistRedDots(container.binder);
-        Hide(container);
+        // Given back hidden, as a closed UI's instance is.
+        SetShown(container, false);
         container.Dispose();
-    }
-
-    /// <summary>Deactivates the container's scene object, so an instance given back after a failure is parked hidden, as a closed one is.</summary>
-    private static void Hide(UIBase container)
-    {
-        if (container.sceneObject is { IsAlive: true } sceneObject)
-            sceneObject.SetActive(false);
     }
 
     /// <summary>Files the container in the registry under its name and id and gives it a new cancellation source (an older one is cancelled).</summary>
@@ -182,7 +176,7 @@ public static partial class UIComponentSystem
             {
                 self._Unstack(container);
                 self._OnDestory(container);
-                Hide(container);
+                SetShown(container, false);
                 container.Dispose();
             }
         }
