@@ -27,6 +27,7 @@ public abstract class UITest : FramedTest
         : base(new EngineSettings { ResourcesFolder = s_resources.Value })
     {
         Trace.Reset();
+        TplTrace.Reset();
     }
 
     protected UIComponent UI { get; private set; } = null!;
@@ -46,6 +47,7 @@ public abstract class UITest : FramedTest
             typeof(TestPageLifecycle), typeof(WindowALifecycle), typeof(WindowBLifecycle), typeof(WindowCLifecycle),
             typeof(AnimPageLifecycle), typeof(TestTplLifecycle), typeof(BeforeShowRecorder), typeof(AfterShowRecorder), typeof(HideRecorder));
         EventSystem.Instance.Add(new CodeModule("Tests.Pages", PageTestUIs.Types));
+        EventSystem.Instance.Add(new CodeModule("Tests.Templates", TemplateTestUIs.Types));
         TemplateTypes.Register(typeof(Novaro.Engine.UI.Canvas).Assembly);
         TemplateTypes.Register(typeof(Camera).Assembly);
         TemplateTypes.Register(typeof(UIConfig).Assembly);
