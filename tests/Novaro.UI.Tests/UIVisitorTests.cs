@@ -153,23 +153,32 @@ public sealed class UIVisitorTests : UITest
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_container_closed_or_disposed_while_its_visits_wait_is_not_visited_and_the_lock_goes_on(bool closed)
+    [InlineData("closed")]
+    [InlineData("disposed")]
+    [InlineData("reused")]
+    public async Task A_container_ended_while_its_visits_wait_is_not_visited_and_the_lock_goes_on(string how)
     {
         await Start();
         var page = await Shown<TestPage>();
+        var ui = page.ui;
         var id = page.InstanceId;
         var locks = AsyncLockComponent.Instance!;
         var held = await locks.Wait(AsyncLockComponent.UI, id, default, 3000);
         var one = UIVisitor.VisitOne<TestPage>(Record);
-        var all = UIVisitor.VisitAll<TestPage>(Record);
+        var all = UIVisitor.VisitAll(container => Record(container));
         var next = locks.Wait(AsyncLockComponent.UI, id, default, 3000).AsTask();
         UI.uiBases.Remove(page.componentName, id);
         // A close cancels the container's token, which ends the queued waits; a bare disposal leaves them to the grant.
-        if (closed)
+        if (how == "closed")
             UI._OnDestory(page);
         page.Dispose();
+        if (how == "reused")
+        {
+            // A new UI's creation takes the same container and UI objects from the pool before the grant.
+            Assert.Same(page, UI.AddChild<UIBase>(true));
+            Assert.Same(ui, page.AddComponent<TestPage>(true));
+            page.state = UILifeCycleState.Active;
+        }
         held.Dispose();
         await Run(one);
         await Run(all);

@@ -90,9 +90,8 @@ public static class UIVisitor
 
     private static Task _Visit(Entity? ui, Action<Entity> visitor) => ui is null ? Task.CompletedTask : _LockAndVisit(ui, visitor);
 
-    /// <summary>The container's lock: reads its token now, then waits for (UI, its id).</summary>
-    private static ValueTask<AsyncLock> _Lock(UIBase container) =>
-        AsyncLockComponent.Instance!.Wait(AsyncLockComponent.UI, container.InstanceId, container.token, 3000);
+    /// <summary>The container's lock: reads its token now, then waits for (UI, its id); null when the visit of <paramref name="target"/> is to be abandoned.</summary>
+    private static ValueTask<AsyncLock?> _Lock(UIBase container, Entity target) => UIContainerLock.Enter(container, target);
 
     private static Task _LockAndVisit(UIBase container, Func<UIBase, Task> visitor) =>
         _LockAndVisit(container, container, visitor);
@@ -108,32 +107,14 @@ public static class UIVisitor
 
     /// <summary>
     /// Holds the container's lock while the visitor runs on <paramref name="target"/> (the container or its UI
-    /// component). The ids saved before the wait are compared after the grant: a container closed, disposed or
-    /// reused from the pool meanwhile is not visited, and the lock is given back.
+    /// component). A container closed, disposed or reused from the pool while the visit waited is not visited,
+    /// and the lock is given back.
     /// </summary>
     private static async Task _LockAndVisit<TTarget>(UIBase container, TTarget target, Func<TTarget, Task> visitor) where TTarget : Entity
     {
-        var containerId = container.InstanceId;
-        var targetId = target.InstanceId;
-        if (containerId == 0 || targetId == 0)
-            return;
-        var token = container.token;
-        AsyncLock handle;
-        try
-        {
-            handle = await _Lock(container);
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-            // Closing the container cancelled its token while the visit queued: the container is gone.
-            return;
-        }
-        using (handle)
-        {
-            if (container.InstanceId != containerId || target.InstanceId != targetId)
-                return;
+        using var handle = await _Lock(container, target);
+        if (handle is not null)
             await visitor(target);
-        }
     }
 
     /// <summary>
