@@ -12,6 +12,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private bool _interactable = true;
     private bool _pressed;
 
+    [TemplateField]
     public bool Interactable
     {
         get => _interactable;
@@ -23,12 +24,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>The graphic tinted for the state; the object's own graphic when not set.</summary>
+    [TemplateField]
     public Graphic? TargetGraphic { get; set; }
 
+    [TemplateField]
     public ColorRgba NormalColor { get; set; } = ColorRgba.White;
 
+    [TemplateField]
     public ColorRgba PressedColor { get; set; } = new(200, 200, 200);
 
+    [TemplateField]
     public ColorRgba DisabledColor { get; set; } = new(200, 200, 200, 128);
 
     /// <summary>True when the control reacts: enabled, interactable and not under a group that forbids interaction.</summary>
