@@ -26,9 +26,12 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     /// <summary>Frames a window run takes: boot, the page and a tour, with room to spare on a slow machine.</summary>
     private const string WindowFrames = "600";
 
+    /// <summary>Boots the client with the game's tour <paramref name="tour"/> ("page": the first page, left as it opened).</summary>
+    internal static IReadOnlyDictionary<string, string> TourEnvironment(string tour) => new Dictionary<string, string> { ["NOVARO_SAMPLE_TOUR"] = tour };
+
     private ClientProcess.Result Tour(DevServer.DevServer server, string tour, string[] extra, bool underXvfb = false) =>
         ClientProcess.Run([.. extra, .. Client(server, sample.Content, Path.Combine(Folder, "data-" + tour))], underXvfb,
-            new Dictionary<string, string> { ["NOVARO_SAMPLE_TOUR"] = tour });
+            TourEnvironment(tour));
 
     [GeneratedRegex(@"the friend list shows (\d+) friends, (\d+) rows have objects")]
     private static partial Regex OpenedLine();
@@ -84,15 +87,14 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     {
         var server = await Serve(sample.Content);
         var shots = new Dictionary<string, Novaro.App.Tests.PngImage>();
-        foreach (var tour in new[] { "", "window", "scroll" })
+        foreach (var tour in new[] { "page", "window", "scroll" })
         {
-            var file = Path.Combine(Folder, (tour == "" ? "page" : tour) + ".png");
+            var file = Path.Combine(Folder, tour + ".png");
             var run = Tour(server, tour, ["--frames", WindowFrames, "--screenshot", file], underXvfb: true);
-            Assert.True(run.ExitCode == 0 && run.EntryShowed(Friends), run.ToString());
-            Assert.True(tour == "" || run.Lines("[Tour] done").Count == 1, run.ToString());
+            Assert.True(run.ExitCode == 0 && run.EntryShowed(Friends) && run.Lines("[Tour] done").Count == 1, run.ToString());
             shots[tour] = Novaro.App.Tests.PngImage.Read(file);
         }
-        var page = shots[""];
+        var page = shots["page"];
         Assert.Equal(HeaderBand, page.Rgb(4, 4));
         Assert.True(Count(page, 344, 116, 1232, 688, p => p == RowColor) > 200_000, "the friend rows are missing");
         Assert.True(Count(page, 48, 16, 448, 58, p => Bright(p)) > 300, "the title is missing");

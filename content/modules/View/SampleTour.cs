@@ -13,6 +13,7 @@ namespace Corvane;
 /// A walk through the sample game's screens with real pointer input (moves, clicks, the wheel), for unattended runs
 /// and the end-to-end tests; it runs only when the environment variable <see cref="Variable"/> names a tour:
 /// <list type="bullet">
+/// <item>"page": the friend page stays as it opened (the guided flow does not run);</item>
 /// <item>"window": the add-friend window opens over the friend page with the blur cover, and one request goes out;</item>
 /// <item>"scroll": the wheel turns over the friend list;</item>
 /// <item>"last": the list jumps to the last friend;</item>
@@ -32,14 +33,17 @@ public static class SampleTour
 
     private const int MaxFrames = 900;
 
-    public static async Task RunIfAsked()
+    /// <summary>Runs the tour the environment names, if any; answers whether one was named.</summary>
+    public static async Task<bool> RunIfAsked()
     {
         var tour = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrEmpty(tour))
-            return;
+            return false;
         Log.Info("[Tour] " + tour);
         switch (tour)
         {
+            case "page":
+                break;
             case "window":
                 await Window(closeAfter: false);
                 break;
@@ -61,10 +65,11 @@ public static class SampleTour
                 await PressScrollbar();
                 break;
             default:
-                Log.Warning("[Tour] no tour called " + tour + " (window, scroll, last, profile or full)");
-                return;
+                Log.Warning("[Tour] no tour called " + tour + " (page, window, scroll, last, profile or full)");
+                return true;
         }
         Log.Info("[Tour] done");
+        return true;
     }
 
     private static UIComponent UI => UIComponent.Instance!;
