@@ -35,5 +35,6 @@ public static class Entry
         Log.Info($"[Entry] the friend page is open through the UI framework ({UIComponent.Instance!.IsOpening<FriendPage>()}): " +
                  $"the friend list shows {page.list.totalCount} friends, {rows} rows have objects");
         await SampleTour.RunIfAsked();
+        GuidedFlow.StartIfAsked();
     }
 }
