@@ -22,6 +22,9 @@ public sealed class ListItemTplLifecycle : AuiBaseLifecycle<ListItemTpl>
     }
 }
 
+/// <summary>A class without an alias entry: no template can be made of it.</summary>
+public sealed class UnaliasedItem : Entity;
+
 /// <summary>
 /// A vertical recycling list of 100 items (a 200 × 300 view, so six show) inside a page, bound to
 /// <see cref="ListItemTpl"/> templates of the page made through the real template service; the refresh callback
@@ -181,6 +184,18 @@ public sealed class ListBindingTests : UITest
         Assert.Equal(Vector2.Zero, _list.velocity);
         Assert.All(objects, go => Assert.False(go.IsAlive));
         Assert.False(UI.uiBases.ContainsKey(nameof(ListItemTpl)) && UI.uiBases[nameof(ListItemTpl)].Count > 0);
+    }
+
+    [Fact]
+    public async Task A_failing_template_batch_fails_the_refill_and_leaves_the_window_empty()
+    {
+        await Setup();
+        _list.Init(_page, index => new OpenParamInt(index), Refresh, typeof(UnaliasedItem), Group);
+        var refill = _list.RefillFromStart();
+        var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => Run(refill));
+        Assert.Equal("[UI] UnaliasedItem is not mark UIAlias! Check your code!", failure.Message);
+        Assert.Equal((0, 0), (_list.ItemTypeStart, _list.ItemTypeEnd));
+        Assert.Empty(_content.SceneObject.Children);
     }
 
     [Theory]

@@ -84,6 +84,9 @@ public sealed class RecycleListTests
         scene.Await(scene.List.RefillCells(500));
         Assert.All(scene.Requests.SelectMany(r => r), i => Assert.InRange(i, 0, 19));
         Assert.Equal(20, scene.Window.End);
+        scene.Await(scene.List.RefillCellsFromEnd(500)); // ends 500 items before the end: at the start
+        Assert.All(scene.Requests.SelectMany(r => r), i => Assert.InRange(i, 0, 19));
+        Assert.Equal(0, scene.Window.Start);
 
         scene.List.totalCount = -1;
         scene.Await(scene.List.RefillCells(0));

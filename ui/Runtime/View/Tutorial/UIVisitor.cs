@@ -118,8 +118,8 @@ public static class UIVisitor
     }
 
     /// <summary>
-    /// Runs the query into a pooled selection and starts a visit of every entry before awaiting any, then waits for them together (ending at the first
-    /// failure); both lists go back to the pool however it ends.
+    /// Runs the query into a pooled selection and starts a visit of every entry before awaiting any, then waits
+    /// for them together (ending at the first failure); both lists go back to the pool however it ends.
     /// </summary>
     private static async Task _VisitAll<T>(Action<UIComponent, ListComponent<T>> query, Func<T, Task> visit)
     {
