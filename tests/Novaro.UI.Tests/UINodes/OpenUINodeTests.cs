@@ -1,7 +1,6 @@
-using Novaro.UI.Tests;
 using static Novaro.OpenUINode.OpenType;
 
-namespace Novaro.UI.Nodes.Tests;
+namespace Novaro.UI.Tests.UINodes;
 
 /// <summary>The opening node against real UIs of the test package: the page stack's kinds, the pages with rules of
 /// their own, other layers, the background opening, and what the node answers when the stack drops its operation.</summary>

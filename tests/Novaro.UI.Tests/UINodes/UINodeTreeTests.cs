@@ -1,4 +1,4 @@
-namespace Novaro.UI.Nodes.Tests;
+namespace Novaro.UI.Tests.UINodes;
 
 /// <summary>UI nodes in a stored tree: the loader resolves them once their module is registered, and a short flow runs
 /// frame by frame against real UIs.</summary>
@@ -22,7 +22,7 @@ public sealed class UINodeTreeTests : UINodeTest
         await StartUI();
         Assert.Contains("not an allowed node class", Assert.Throws<FormatException>(() => BehaviourTreeJson.Read(Flow, NodeTypeAllowList.FromRegisteredModules())).Message);
 
-        EventSystem.Instance.Add(typeof(AssemblyMarker).Assembly);
+        EventSystem.Instance.Add(typeof(Novaro.UI.Nodes.AssemblyMarker).Assembly);
         var tree = BehaviourTreeJson.Read(Flow, NodeTypeAllowList.FromRegisteredModules()).DeepClone();
         tree.Bind(new Context());
         var began = Host.Context.Loop.Clock.Time;

@@ -1,6 +1,4 @@
-using Novaro.UI.Tests;
-
-namespace Novaro.UI.Nodes.Tests;
+namespace Novaro.UI.Tests.UINodes;
 
 // UIs under the names the opening node gives rules of their own, made from the test package's page and window.
 [UIAlias("TestPage")] public sealed class UIMainPage : Entity;

@@ -1,6 +1,4 @@
-using Novaro.UI.Tests;
-
-namespace Novaro.UI.Nodes.Tests;
+namespace Novaro.UI.Tests.UINodes;
 
 /// <summary>The open test against real UIs: only a UI whose container is Active counts as open.</summary>
 public sealed class IfUIOpenedNodeTests : UINodeTest
