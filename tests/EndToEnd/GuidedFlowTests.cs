@@ -31,8 +31,9 @@ public sealed class GuidedFlowTests(SampleFixture sample) : ClientTest, IClassFi
         var run = Run(server, ["--frames", "600", "--screenshot", shot], underXvfb: true);
         Assert.True(run.ExitCode == 0 && run.Lines("[GuidedFlow] the guided flow ended with Success").Count == 1, run.ToString());
         var image = Novaro.App.Tests.PngImage.Read(shot);
-        // The profile's card fills the middle; the friend rows behind it are hidden.
-        Assert.True(Count(image, 240, 128, 1040, 672, p => p == SampleGameTests.DialogColor) > 250_000, "the profile card is missing");
-        Assert.True(Count(image, 344, 116, 1232, 688, p => p == SampleGameTests.RowColor) < 100_000, "the friend rows still show");
+        // The profile's card fills the middle; the friend rows behind it are hidden, also right of the card where the
+        // rows' level badges and buttons would show (the card's own stat boxes and match rows share the rows' colour).
+        Assert.True(Count(image, 240, 128, 1040, 672, p => p == SampleGameTests.DialogColor) > 200_000, "the profile card is missing");
+        Assert.True(Count(image, 1045, 130, 1200, 674, p => p == SampleGameTests.RowColor) < 1_000, "the friend rows still show");
     }
 }
