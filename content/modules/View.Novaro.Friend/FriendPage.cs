@@ -57,7 +57,7 @@ public sealed class FriendPageLifecycle : AuiBaseLifecycle<FriendPage>
         }
     }
 
-    public override async Task AwakeAfterBinding(FriendPage self)
+    public override Task AwakeAfterBinding(FriendPage self)
     {
         var container = self.GetParent<UIBase>()!;
         self.list = UIButtons.Ref<RecycleVerticalScrollRect>(container, "list");
@@ -76,7 +76,7 @@ public sealed class FriendPageLifecycle : AuiBaseLifecycle<FriendPage>
         self.shown = GameModel.Friends.Filtered(FriendFilter.All);
         self.list.onValueChanged.AddListener(_ => ShowPosition(self));
         FriendList.Bind(self, container);
-        await Task.CompletedTask;
+        return Task.CompletedTask;
     }
 
     public override async Task BeforeShow(FriendPage self, IUIParam? param)

@@ -74,9 +74,10 @@ public static class SampleTour
 
     private static UIComponent UI => UIComponent.Instance!;
 
-    private static FriendPage Page => First<FriendPage>() ?? throw new InvalidOperationException("[Tour] the friend page is not open");
+    private static FriendPage Page => Newest<FriendPage>() ?? throw new InvalidOperationException("[Tour] the friend page is not open");
 
-    private static T? First<T>() where T : Entity
+    /// <summary>The Active UI of class <typeparamref name="T"/> registered last, if any.</summary>
+    private static T? Newest<T>() where T : Entity
     {
         using var found = ListComponent<Entity>.Create();
         UI.GetAllByName(typeof(T).Name, found);
@@ -96,20 +97,20 @@ public static class SampleTour
     {
         var row = Page.list.content!.SceneObject.Children.First(c => c.ActiveSelf);
         await Click(row.Find("Profile")!);
-        await Until(() => First<FriendDetailPage>() is { profile.Depth: 1 } && Count<MatchEntry>() == FriendDetailPageLifecycle.Matches, "the first profile");
-        Log.Info($"[Tour] pushed {UI.Peak()}: {First<FriendDetailPage>()!.profile!.Friend.Name}");
+        await Until(() => Newest<FriendDetailPage>() is { profile.Depth: 1 } && Count<MatchEntry>() == FriendDetailPageLifecycle.Matches, "the first profile");
+        Log.Info($"[Tour] pushed {UI.Peak()}: {Newest<FriendDetailPage>()!.profile!.Friend.Name}");
     }
 
     private static async Task Profiles()
     {
         await PushProfile();
-        await Click(Clickable(First<FriendDetailPage>()!, "next"));
-        await Until(() => First<FriendDetailPage>() is { profile.Depth: 2 }, "the second profile");
-        Log.Info($"[Tour] pushed {UI.Peak()} on top: {First<FriendDetailPage>()!.profile!.Friend.Name}");
-        await Click(Clickable(First<FriendDetailPage>()!, "back"));
-        await Until(() => First<FriendDetailPage>() is { profile.Depth: 1 } && Count<FriendDetailPage>() == 1, "the pop");
-        Log.Info($"[Tour] popped back to {UI.Peak()}: {First<FriendDetailPage>()!.profile!.Friend.Name}");
-        await Click(Clickable(First<FriendDetailPage>()!, "back"));
+        await Click(Clickable(Newest<FriendDetailPage>()!, "next"));
+        await Until(() => Newest<FriendDetailPage>() is { profile.Depth: 2 }, "the second profile");
+        Log.Info($"[Tour] pushed {UI.Peak()} on top: {Newest<FriendDetailPage>()!.profile!.Friend.Name}");
+        await Click(Clickable(Newest<FriendDetailPage>()!, "back"));
+        await Until(() => Newest<FriendDetailPage>() is { profile.Depth: 1 } && Count<FriendDetailPage>() == 1, "the pop");
+        Log.Info($"[Tour] popped back to {UI.Peak()}: {Newest<FriendDetailPage>()!.profile!.Friend.Name}");
+        await Click(Clickable(Newest<FriendDetailPage>()!, "back"));
         await Until(() => Count<FriendDetailPage>() == 0 && UI.Peak() == "", "the close");
         Log.Info("[Tour] closed the last profile; the friend page shows again");
     }
@@ -118,18 +119,18 @@ public static class SampleTour
     {
         var page = Page;
         await Click(Clickable(page, "add"));
-        await Until(() => First<AddFriendWindow>() is not null && Count<SuggestionItem>() > 0, "the add-friend window");
-        var window = ContainerOf(First<AddFriendWindow>()!);
+        await Until(() => Newest<AddFriendWindow>() is not null && Count<SuggestionItem>() > 0, "the add-friend window");
+        var window = ContainerOf(Newest<AddFriendWindow>()!);
         var cover = window.binder!.blurBinder!;
         Log.Info($"[Tour] opened {window.componentName} over {ContainerOf(page).componentName}: blur cover {(cover.SceneObject.ActiveInHierarchy && cover.blur!.SceneObject.ActiveSelf ? "on" : "off")}");
-        var suggestion = First<SuggestionItem>()!;
+        var suggestion = Newest<SuggestionItem>()!;
         await Click(Clickable(suggestion, "send"));
         await Until(() => page.requestsSent > 0, "the request reaching the friend page");
         Log.Info($"[Tour] the friend page heard {page.requestsSent} request: \"{page.requests.Text}\"");
         if (!closeAfter)
             return;
-        await Click(Clickable(First<AddFriendWindow>()!, "close"));
-        await Until(() => First<AddFriendWindow>() is null, "the window closing");
+        await Click(Clickable(Newest<AddFriendWindow>()!, "close"));
+        await Until(() => Newest<AddFriendWindow>() is null, "the window closing");
         Log.Info("[Tour] closed the window");
     }
 
