@@ -23,10 +23,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     /// <summary>The graphic tinted for the state; the object's own graphic when not set.</summary>
+    [TemplateField]
     public Graphic? TargetGraphic { get; set; }
 
+    [TemplateField]
     public ColorRgba NormalColor { get; set; } = ColorRgba.White;
 
+    [TemplateField]
     public ColorRgba PressedColor { get; set; } = new(200, 200, 200);
 
     public ColorRgba DisabledColor { get; set; } = new(200, 200, 200, 128);

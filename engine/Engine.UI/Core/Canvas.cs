@@ -22,14 +22,17 @@ public sealed class Canvas : Behaviour
 {
     private float _scaleFactor = 1;
 
+    [TemplateField]
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera a screen-space camera or world-space canvas is drawn and hit-tested with.</summary>
     public Camera? WorldCamera { get; set; }
 
+    [TemplateField]
     public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with this set sorts and draws as a root of its own.</summary>
+    [TemplateField]
     public bool OverrideSorting { get; set; }
 
     public float PlaneDistance { get; set; } = 100;

@@ -13,16 +13,20 @@ public sealed class CanvasGroup : Component, IAlphaTarget
 {
     private float _alpha = 1;
 
+    [TemplateField]
     public float Alpha
     {
         get => _alpha;
         set => _alpha = Math.Clamp(value, 0, 1);
     }
 
+    [TemplateField]
     public bool Interactable { get; set; } = true;
 
+    [TemplateField]
     public bool BlocksRaycasts { get; set; } = true;
 
+    [TemplateField]
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>False when this group or one above it (up to an ignoring group) is not interactable.</summary>

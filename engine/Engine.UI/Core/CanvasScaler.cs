@@ -19,10 +19,13 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    [TemplateField]
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ConstantPixelSize;
 
+    [TemplateField]
     public Vector2 ReferenceResolution { get; set; } = new(800, 600);
 
+    [TemplateField]
     public float MatchWidthOrHeight { get; set; }
 
     /// <summary>The factor in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>

@@ -44,18 +44,21 @@ public sealed class RectTransform : Transform
         return rect;
     }
 
+    [TemplateField]
     public Vector2 AnchorMin
     {
         get => _anchorMin;
         set => Set(ref _anchorMin, value, sizeMayChange: true);
     }
 
+    [TemplateField]
     public Vector2 AnchorMax
     {
         get => _anchorMax;
         set => Set(ref _anchorMax, value, sizeMayChange: true);
     }
 
+    [TemplateField]
     public Vector2 Pivot
     {
         get => _pivot;
@@ -63,6 +66,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>
+    [TemplateField]
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
@@ -84,6 +88,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The size beyond what the anchors span: the full size when both anchors are equal.</summary>
+    [TemplateField]
     public Vector2 SizeDelta
     {
         get => _sizeDelta;

@@ -15,6 +15,7 @@ public abstract class Graphic : Behaviour, IAlphaTarget
 {
     private ColorRgba _color = ColorRgba.White;
 
+    [TemplateField]
     public ColorRgba Color
     {
         get => _color;
@@ -28,6 +29,7 @@ public abstract class Graphic : Behaviour, IAlphaTarget
         set => _color = _color with { A = (byte)MathF.Round(Math.Clamp(value, 0, 1) * 255) };
     }
 
+    [TemplateField]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>A multiplier set by controls for their state (pressed, disabled); white by default.</summary>

@@ -1,5 +1,6 @@
 using System.Drawing;
 using Novaro.Engine.Graphics;
+using Novaro.Engine.Scene;
 
 namespace Novaro.Engine.UI;
 
@@ -13,6 +14,7 @@ public class Image : Graphic, ILayoutElement
     private Sprite? _sprite;
     private float _fillAmount = 1;
 
+    [TemplateField]
     public Sprite? Sprite
     {
         get => _sprite;
@@ -26,20 +28,26 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
+    [TemplateField]
     public ImageType Type { get; set; } = ImageType.Simple;
 
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (simple and filled images).</summary>
+    [TemplateField]
     public bool PreserveAspect { get; set; }
 
     /// <summary>Sliced images draw their centre when set.</summary>
+    [TemplateField]
     public bool FillCenter { get; set; } = true;
 
+    [TemplateField]
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
     /// <summary>0: fill from the left (horizontal) or bottom (vertical); 1: from the right or top.</summary>
+    [TemplateField]
     public int FillOrigin { get; set; }
 
     /// <summary>How much of a filled image shows, 0..1.</summary>
+    [TemplateField]
     public float FillAmount
     {
         get => _fillAmount;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Rendering;
+using Novaro.Engine.Scene;
 
 namespace Novaro.Engine.UI;
 
@@ -32,18 +33,21 @@ public sealed class Label : Graphic, ILayoutElement
     private float _blockHeight;
     private float _unwrappedWidth;
 
+    [TemplateField]
     public string Text
     {
         get => _text;
         set => Change(ref _text, value ?? "");
     }
 
+    [TemplateField]
     public float FontSize
     {
         get => _fontSize;
         set => Change(ref _fontSize, MathF.Max(1, value));
     }
 
+    [TemplateField]
     public bool RichText
     {
         get => _richText;
@@ -51,6 +55,7 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     /// <summary>Wraps lines at the rectangle's width.</summary>
+    [TemplateField]
     public bool Wrap
     {
         get => _wrap;
@@ -58,12 +63,14 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     /// <summary>Draws all of the text bold.</summary>
+    [TemplateField]
     public bool Bold
     {
         get => _bold;
         set => Change(ref _bold, value);
     }
 
+    [TemplateField]
     public TextAnchor Alignment
     {
         get => _alignment;
@@ -71,6 +78,7 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     /// <summary>Line height as a multiple of the line's largest font size × 1.2.</summary>
+    [TemplateField]
     public float LineSpacing
     {
         get => _lineSpacing;

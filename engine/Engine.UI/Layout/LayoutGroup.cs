@@ -29,6 +29,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         }
     }
 
+    [TemplateField]
     public TextAnchor ChildAlignment
     {
         get => _childAlignment;

@@ -1,3 +1,4 @@
+using Novaro.Engine.Scene;
 namespace Novaro.Engine.UI;
 
 /// <summary>
@@ -14,30 +15,35 @@ public abstract class LinearLayoutGroup : LayoutGroup
     private bool _expandWidth = true;
     private bool _expandHeight = true;
 
+    [TemplateField]
     public float Spacing
     {
         get => _spacing;
         set => SetProperty(ref _spacing, value);
     }
 
+    [TemplateField]
     public bool ChildControlWidth
     {
         get => _controlWidth;
         set => SetProperty(ref _controlWidth, value);
     }
 
+    [TemplateField]
     public bool ChildControlHeight
     {
         get => _controlHeight;
         set => SetProperty(ref _controlHeight, value);
     }
 
+    [TemplateField]
     public bool ChildForceExpandWidth
     {
         get => _expandWidth;
         set => SetProperty(ref _expandWidth, value);
     }
 
+    [TemplateField]
     public bool ChildForceExpandHeight
     {
         get => _expandHeight;
