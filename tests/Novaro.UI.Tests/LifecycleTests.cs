@@ -127,6 +127,8 @@ public sealed class LifecycleTests : UITest
         page.Dispose();
         // The pooled container is taken again by another UI before the handler ends.
         var reused = UI.AddChild<UIBase>(isFromPool: true);
+        Assert.Same(page, reused);
+        reused.state = UILifeCycleState.Deactive; // as its next creation's awake does
         gate.SetResult();
         await Run(show);
         Assert.False(instance.IsAlive && instance.ActiveSelf);

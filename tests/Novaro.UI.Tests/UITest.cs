@@ -27,6 +27,7 @@ public abstract class UITest : FramedTest
         : base(new EngineSettings { ResourcesFolder = s_resources.Value })
     {
         Trace.Reset();
+        TplTrace.Reset();
     }
 
     protected UIComponent UI { get; private set; } = null!;
@@ -37,13 +38,16 @@ public abstract class UITest : FramedTest
 
     protected Camera MainCamera { get; private set; } = null!;
 
-    protected async Task Start()
+    /// <summary>Adds the services; <paramref name="lruNameAndSize"/> gives the asset service's LRU pools and <paramref name="uiLru"/> the UIs' default group.</summary>
+    protected async Task Start(Dictionary<string, int>? lruNameAndSize = null, string? uiLru = null)
     {
         EventSystem.Instance.Add([typeof(Novaro.View.AssemblyMarker).Assembly, typeof(Novaro.UI.View.AssemblyMarker).Assembly,
             typeof(LocalizeConfig_EN_Category).Assembly]);
         Register(typeof(TestPage), typeof(WindowA), typeof(WindowB), typeof(WindowC), typeof(AnimPage), typeof(TestTpl),
             typeof(TestPageLifecycle), typeof(WindowALifecycle), typeof(WindowBLifecycle), typeof(WindowCLifecycle),
             typeof(AnimPageLifecycle), typeof(TestTplLifecycle), typeof(BeforeShowRecorder), typeof(AfterShowRecorder), typeof(HideRecorder));
+        EventSystem.Instance.Add(new CodeModule("Tests.Pages", PageTestUIs.Types));
+        EventSystem.Instance.Add(new CodeModule("Tests.Templates", TemplateTestUIs.Types));
         TemplateTypes.Register(typeof(Novaro.Engine.UI.Canvas).Assembly);
         TemplateTypes.Register(typeof(Camera).Assembly);
         TemplateTypes.Register(typeof(UIConfig).Assembly);
@@ -54,7 +58,7 @@ public abstract class UITest : FramedTest
             s_packageReady = true;
         }
         Game.Scene.AddComponent<AssetPackageComponent, AssetPackageComponentConfig>(
-            new AssetPackageComponentConfig(null, null, playMode: PlayMode.Offline));
+            new AssetPackageComponentConfig(lruNameAndSize, null, playMode: PlayMode.Offline));
         Game.Scene.AddComponent<AsyncLockComponent, int>(1);
         Game.Scene.AddComponent<RedDotComponent>();
         Localize = Game.Scene.AddComponent<LocalizeComponent, LocalizeComponentConfig>(new LocalizeComponentConfig(
@@ -64,7 +68,7 @@ public abstract class UITest : FramedTest
         MainCamera = camera.AddComponent<Camera>();
         MainCamera.IsMainCamera = true;
         camera.AddComponent<TranslucentBlurSource>();
-        UI = Game.Scene.AddComponent<UIComponent, UIComponentConfig>(new UIComponentConfig((_, _) => true));
+        UI = Game.Scene.AddComponent<UIComponent, UIComponentConfig>(new UIComponentConfig((_, _) => true) { uiLru = uiLru });
         Life = Game.Scene.AddComponent<UILifeCycleComponent, UILifeCycleComponentConfig>(new UILifeCycleComponentConfig("UICanvas", 50, 10));
         await Run(Life.Initialize());
     }
@@ -75,27 +79,11 @@ public abstract class UITest : FramedTest
         base.Dispose();
     }
 
-    /// <summary>
-    /// Makes a container of UI class <typeparamref name="T"/> as the opening flow does: its instance under its
-    /// layer root, inactive, bound, its red dots, its handler's awake code and buttons, then registered with a
-    /// new cancellation source. Shown by <see cref="Show"/>.
-    /// </summary>
+    /// <summary>Makes a registered, hidden container of UI class <typeparamref name="T"/> through the opening flow's creation; shown by <see cref="Show"/>.</summary>
     protected async Task<UIBase> Create<T>() where T : Entity, new()
     {
-        var name = typeof(T).Name;
-        var container = UI.AddChild<UIBase>();
-        var instance = await Run(container.InternalInstantiate(UI._ComponentName2AssetName(name)!));
-        Assert.NotNull(instance);
-        instance.SetActive(false);
-        var config = instance.GetComponent<UIConfig>()!;
-        var layer = config.property.ui_layer;
-        instance.SetParent(Life.uiLayers[layer].SceneObject, keepWorldPlacement: false);
-        container.Awake(instance, config, name, Life.GetCanvas(layer));
-        container.AddComponent<T>();
-        await Bind(container);
-        UI.uiBases.Add(name, container.InstanceId, container);
-        container.cts = new CancellationTokenSource();
-        return container;
+        var ui = await Run(UI._DoCreate(typeof(T).Name, null));
+        return (UIBase)ui.Parent!;
     }
 
     /// <summary>Makes a template of class <typeparamref name="T"/> inside <paramref name="owner"/>, in the group named by its class.</summary>

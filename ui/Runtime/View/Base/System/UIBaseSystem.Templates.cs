@@ -1,8 +1,66 @@
+using Novaro.Engine.Scene;
+
 namespace Novaro;
 
-/// <summary>The template destruction forms of a container, each forwarding to the registry.</summary>
+/// <summary>
+/// The template forms of a container, called from a UI's code on the parent container: each forwards to the
+/// registry with the container as parent. <c>member_name</c> is accepted and not used.
+/// </summary>
 public static partial class UIBaseSystem
 {
+    /// <summary>Creates one template of <paramref name="type"/> under <paramref name="parent"/> and shows it; answers its UI component (none when this container went meanwhile).</summary>
+    public static Task<Entity?> CreateTpl(this UIBase self, Type type, Transform? parent, IUIParam? open_param = null, string group_name = "",
+        string member_name = "")
+    {
+        _ = member_name;
+        return UIComponent.Instance!.CreateTpl(type, self, parent, open_param, group_name);
+    }
+
+    /// <inheritdoc cref="CreateTpl(UIBase, Type, Transform?, IUIParam?, string, string)"/>
+    public static Task<T?> CreateTpl<T>(this UIBase self, Transform? parent, IUIParam? open_param = null, string group_name = "",
+        string member_name = "") where T : Entity
+    {
+        _ = member_name;
+        return UIComponent.Instance!.CreateTpl<T>(self, parent, open_param, group_name);
+    }
+
+    /// <summary>Creates and shows <paramref name="count"/> templates in waves of six per frame, template i with the i-th parameter (none past the end).</summary>
+    public static Task<Entity?[]> CreateTpls(this UIBase self, Type type, Transform? parent, int count, IEnumerable<IUIParam?>? open_params = null,
+        string group_name = "", string member_name = "")
+    {
+        _ = member_name;
+        return UIComponent.Instance!.CreateTpls(type, self, parent, count, open_params, group_name);
+    }
+
+    /// <inheritdoc cref="CreateTpls(UIBase, Type, Transform?, int, IEnumerable{IUIParam?}?, string, string)"/>
+    public static Task<T?[]> CreateTpls<T>(this UIBase self, Transform? parent, int count, IEnumerable<IUIParam?>? open_params = null,
+        string group_name = "", string member_name = "") where T : Entity
+    {
+        _ = member_name;
+        return UIComponent.Instance!.CreateTpls<T>(self, parent, count, open_params, group_name);
+    }
+
+    /// <summary>Creates and shows one template per parameter, in order, in waves of six per frame.</summary>
+    public static Task<T?[]> CreateTpls<T>(this UIBase self, Transform? parent, IEnumerable<IUIParam?> open_params, string group_name = "",
+        string member_name = "") where T : Entity
+    {
+        _ = member_name;
+        return UIComponent.Instance!.CreateTpls<T>(self, parent, open_params, group_name);
+    }
+
+    /// <summary>
+    /// Adopts <paramref name="target"/>, where it is, as a template of class <typeparamref name="T"/>; with
+    /// <paramref name="activate_object"/> the object is activated first, so the template ends up shown.
+    /// </summary>
+    public static Task<T?> AddTpl<T>(this UIBase self, SceneObject target, IUIParam? open_param = null, string group_name = "",
+        bool activate_object = true, string member_name = "") where T : Entity
+    {
+        _ = member_name;
+        if (activate_object)
+            target.SetActive(true);
+        return UIComponent.Instance!.AddTpl<T>(self, target, open_param, group_name);
+    }
+
     /// <summary>Destroys the template whose UI component is <paramref name="tpl"/>; nothing when it is disposed.</summary>
     public static Task DestroyTpl(this UIBase self, Entity tpl)
     {
@@ -15,13 +73,20 @@ public static partial class UIBaseSystem
     {
         _ = self;
         _ = direct_dispose;
-        var list = new List<UITemplate>();
-        foreach (var tpl in tpls)
+        var list = ListComponent<UITemplate>.Create();
+        try
         {
-            if (tpl.Parent is UITemplate container)
-                list.Add(container);
+            foreach (var tpl in tpls)
+            {
+                if (tpl.Parent is UITemplate container)
+                    list.Add(container);
+            }
+            await UIComponent.Instance!.DestroyTpls(list.List);
         }
-        await UIComponent.Instance!.DestroyTpls(list);
+        finally
+        {
+            list.Dispose();
+        }
     }
 
     /// <summary>Destroys the templates of one group; nothing when the group is absent.</summary>

@@ -30,6 +30,13 @@ public static partial class UIBaseSystem
         RedDotComponent.Instance!.RegistRedDotSceneObject(mark.red_dot_type, id, mark.red_dot_group, mark.SceneObject);
     });
 
+    /// <summary>Unbinds every red-dot mark of the binder whose component and scene object still exist.</summary>
+    internal static void UnregistRedDots(ReferenceBinder? binder) => binder?.ForeachRedDot(mark =>
+    {
+        if (mark is { IsAlive: true } && mark.SceneObject.IsAlive)
+            RedDotComponent.Instance?.UnregistRedDotSceneObject(mark.SceneObject);
+    });
+
     /// <summary>
     /// Wires every registered clickable to the click guard, replacing the listeners an earlier call added. Clicks
     /// inside a template are guarded by the container that owns the template tree.

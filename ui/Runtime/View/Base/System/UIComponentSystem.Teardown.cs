@@ -1,4 +1,4 @@
-using Novaro.Engine.Tasks;
+using System.Runtime.ExceptionServices;
 
 namespace Novaro;
 
@@ -6,7 +6,8 @@ namespace Novaro;
 /// The end of a container: its cancellation source dropped, its destroy step and, for templates, their
 /// destruction and disposal. A destruction takes its template out of the registry before its first await, so
 /// a second one does nothing; after each await it compares the template's <see cref="Entity.InstanceId"/> and
-/// stops when the template went meanwhile.
+/// stops when the template went meanwhile. A destruction whose hide or destroy step fails still tears its
+/// template down (unfiled, source dropped, destroy step run, disposed and so released) before it fails.
 /// </summary>
 public static partial class UIComponentSystem
 {
@@ -22,18 +23,29 @@ public static partial class UIComponentSystem
     public static Task DestroyTpl(this UIComponent self, UITemplate container) =>
         container.IsDisposed ? Task.CompletedTask : self._DoDestroyTpl(container);
 
-    /// <summary>Destroys the templates together, from the last to the first (the list may shrink meanwhile); fails with the first failure.</summary>
-    public static Task DestroyTpls(this UIComponent self, List<UITemplate>? container_list)
+    /// <summary>
+    /// Destroys the templates together, from the last to the first (the list may shrink meanwhile). Ends once
+    /// every destruction has ended, so a failure never leaves a sibling half torn down behind it; then fails
+    /// with the first failure.
+    /// </summary>
+    public static async Task DestroyTpls(this UIComponent self, List<UITemplate>? container_list)
     {
         if (container_list is null || container_list.Count == 0)
-            return Task.CompletedTask;
-        var tasks = new List<Task>(container_list.Count);
-        for (var i = container_list.Count - 1; i >= 0; i--)
+            return;
+        var tasks = ListComponent<Task>.Create();
+        try
         {
-            if (i < container_list.Count)
-                tasks.Add(self._DoDestroyTpl(container_list[i]));
+            for (var i = container_list.Count - 1; i >= 0; i--)
+            {
+                if (i < container_list.Count)
+                    tasks.Add(self._DoDestroyTpl(container_list[i]));
+            }
+            await Task.WhenAll(tasks.List);
         }
-        return FrameTasks.WhenAll(tasks);
+        finally
+        {
+            tasks.Dispose();
+        }
     }
 
     private static async Task _DoDestroyTpl(this UIComponent self, UITemplate container)
@@ -44,14 +56,40 @@ public static partial class UIComponentSystem
             return;
         var id = container.InstanceId;
         var parent = container.Parent as UIBase;
-        await self.Deactive(container);
-        if (container.InstanceId != id)
-            return;
-        parent?.tpls.Remove(container.groupName, container);
-        self._OnDestory(container);
-        await UILifeCycleComponent.Instance!.HandleDestroy(container);
-        if (container.InstanceId != id)
-            return;
-        container.Dispose();
+        try
+        {
+            ExceptionDispatchInfo? hide = null;
+            try
+            {
+                await self.Deactive(container);
+            }
+            catch (Exception e)
+            {
+                hide = ExceptionDispatchInfo.Capture(e);
+            }
+            if (container.InstanceId == id)
+            {
+                parent?.tpls.Remove(container.groupName, container);
+                self._OnDestory(container);
+                try
+                {
+                    await UILifeCycleComponent.Instance!.HandleDestroy(container);
+                }
+                catch (Exception e) when (hide is not null)
+                {
+                    throw new AggregateException(hide.SourceException, e);
+                }
+            }
+            hide?.Throw();
+        }
+        finally
+        {
+            if (container.InstanceId == id)
+            {
+                parent?.tpls.Remove(container.groupName, container);
+                self._OnDestory(container);
+                container.Dispose();
+            }
+        }
     }
 }
