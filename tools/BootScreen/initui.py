@@ -108,13 +108,14 @@ logos = Node("Logos", stretch(), Comp(UI + "CanvasGroup", Alpha=1), image((5, 7,
 
 # The first-run language picker: a column of buttons the screen lays out itself.
 lang_buttons = {}
-lang_children = [Node("Panel", at((0.5, 0.5), (440, 680), (0, 0)), image((22, 30, 50, 240), "UI/Init/panel.png", sliced=True, raycast=True)),
-                 text_node("Title", at((0.5, 0.5), (440, 40), (0, 292)), "Language  ·  语言", 24, INK, bold=True)]
+lang_children = [text_node("Title", at((0.5, 1), (800, 44), (0, -36), (0.5, 1)), "Language  ·  语言", 30, INK),
+                 Node("Rule", at((0.5, 1), (160, 2), (0, -86), (0.5, 1)), image((255, 255, 255, 90))),
+                 text_node("Hint", at((0.5, 1), (800, 28), (0, -98), (0.5, 1)), "Choose the language of the game  ·  请选择游戏语言", 17, MUTED)]
 for key, caption in [("_JpBtn", "日本語"), ("_CNBtn", "简体中文"), ("_CNTWBtn", "繁體中文"), ("_ENBtn", "English")]:
-    node, _ = button(key[1:-3], at((0.5, 0.5), (340, 96), (0, 0)), caption, (46, 64, 104, 255), 26)
+    node, _ = button(key[1:-3], at((0.5, 0.5), (340, 96), (0, 0)), caption, (40, 58, 98, 240), 26)
     lang_buttons[key] = node
     lang_children.append(node)
-language_list = Node("LanguageList", stretch(), image((0, 0, 0, 150), raycast=True), children=lang_children, active=False)
+language_list = Node("LanguageList", stretch(), image((4, 6, 12, 200), raycast=True), children=lang_children, active=False)
 
 # The popup: a dimmed screen whose edge may close it, the box, its texts and one or two buttons.
 edge = Node("Edge", stretch(), Comp("Novaro.Empty4Raycast"))
