@@ -236,8 +236,22 @@ public sealed class BootScreenTests : IDisposable
         }
         Assert.Equal(2, seen.Count);
 
+
         ui.SceneObject.SetActive(false); // disabling the screen unhooks the cycle
         Assert.Null(typeof(InitUI).GetField("_pendingLoadingIdleEntry", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(ui));
+    }
+
+    [Fact]
+    public void A_spinning_skeleton_graphic_turns_clockwise_once_per_cycle()
+    {
+        using var host = new HeadlessHost();
+        var graphic = SkeletonGraphic.Create(SkeletonData.Parse("""{"animations": {"loading_idle": 1}}"""), RectTransform.Create("Root"));
+        graphic.Spin = 1;
+        graphic.AnimationState.SetAnimation(0, "loading_idle", loop: true);
+        host.Step(15); // a quarter of the cycle
+        var turn = graphic.Transform.LocalRotation;
+        Assert.True(turn.Z < 0, "clockwise in y-up space");
+        Assert.Equal(MathF.Sin(MathF.PI / 4), -turn.Z, 2);
     }
 
     [Fact]

@@ -66,8 +66,8 @@ def button(name, r, caption, color, text_size=22):
     return node, caption_node.comps[0]
 
 
-def skeleton(name, r, data, art, color=INK):
-    return Node(name, r, Comp(UI + "SkeletonGraphic", SkeletonData={"$asset": data}, Art={"$asset": art}, Color=list(color), RaycastTarget=False))
+def skeleton(name, r, data, art, color=INK, spin=0, breath=0.06):
+    return Node(name, r, Comp(UI + "SkeletonGraphic", SkeletonData={"$asset": data}, Art={"$asset": art}, Color=list(color), Spin=spin, Breath=breath, RaycastTarget=False))
 
 
 # The background and its slideshow.
@@ -84,8 +84,8 @@ bar = Node("Bar", at((0.5, 0), (960, 14), (0, 62), (0.5, 0)), image((255, 255, 2
 status = text_node("Status", at((0.5, 0), (700, 28), (-480, 84), (0, 0)), "", 17, INK, "MiddleLeft")
 percent = text_node("Percent", at((0.5, 0), (240, 28), (480, 84), (1, 0)), "", 19, INK, "MiddleRight")
 hint = text_node("Hint", at((0.5, 0), (960, 24), (0, 26), (0.5, 0)), "Novaro  ·  v1.0", 14, [140, 152, 178, 255])
-loading1 = Node("Loading1", at((1, 0), (64, 64), (-64, 150), (0.5, 0.5)), children=[skeleton("Skeleton", stretch(), "UI/Init/loading1.json", "UI/Init/ring.png", ACCENT)])
-loading2 = Node("Loading2", at((1, 0), (64, 64), (-64, 150), (0.5, 0.5)), children=[skeleton("Skeleton", stretch(), "UI/Init/loading2.json", "UI/Init/dots.png", ACCENT)], active=False)
+loading1 = Node("Loading1", at((1, 0), (64, 64), (-64, 150), (0.5, 0.5)), children=[skeleton("Skeleton", stretch(), "UI/Init/loading1.json", "UI/Init/ring.png", ACCENT, spin=1, breath=0)])
+loading2 = Node("Loading2", at((1, 0), (64, 64), (-64, 150), (0.5, 0.5)), children=[skeleton("Skeleton", stretch(), "UI/Init/loading2.json", "UI/Init/dots.png", ACCENT, spin=1, breath=0.08)], active=False)
 brand = Node("Brand", at((0.5, 1), (1000, 200), (0, -120), (0.5, 1)), children=[
     text_node("Name", at((0.5, 1), (1000, 110), (0, 0), (0.5, 1)), "NOVARO", 96, INK),
     Node("Rule", at((0.5, 1), (220, 2), (0, -118), (0.5, 1)), image((255, 255, 255, 90))),

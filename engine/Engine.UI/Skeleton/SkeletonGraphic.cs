@@ -10,7 +10,8 @@ namespace Novaro.Engine.UI;
 /// A UI graphic that draws a skeleton: the desktop stand-in draws the skeleton's art (<see cref="Art"/>; none: its
 /// colour) over the setup pose's bounds (skeleton units about the object's pivot, so the object's scale sizes it),
 /// or over its rectangle when the data gives no bounds. While an animation plays on track 0 the art breathes with
-/// the animation's cycle. Its <see cref="AnimationState"/> moves on by the scaled frame time at every update.
+/// the animation's cycle (<see cref="Breath"/>) and turns <see cref="Spin"/> times clockwise about the object's pivot.
+/// Its <see cref="AnimationState"/> moves on by the scaled frame time at every update.
 /// </summary>
 public sealed class SkeletonGraphic : Graphic
 {
@@ -37,6 +38,10 @@ public sealed class SkeletonGraphic : Graphic
     [TemplateField]
     public float Breath { get; set; } = 0.06f;
 
+    /// <summary>Clockwise turns of the art per cycle of the animation on track 0 (0: it does not turn).</summary>
+    [TemplateField]
+    public float Spin { get; set; }
+
     /// <summary>Whether the vertex colours are premultiplied by alpha (kept for the content; the stand-in draws straight alpha).</summary>
     [TemplateField]
     public bool PremultipliedAlpha { get; set; }
@@ -61,7 +66,12 @@ public sealed class SkeletonGraphic : Graphic
     /// <summary>The setup pose's bounds (x, y, width, height); all 0 without data or bounds.</summary>
     public SkeletonBounds GetBounds() => _data?.Bounds ?? default;
 
-    protected override void OnUpdate() => AnimationState.Update((float)EngineContext.Current.Loop.Clock.DeltaTime);
+    protected override void OnUpdate()
+    {
+        AnimationState.Update((float)EngineContext.Current.Loop.Clock.DeltaTime);
+        if (Spin != 0 && AnimationState.GetCurrent(0) is { } entry)
+            Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -2 * MathF.PI * Spin * entry.Progress);
+    }
 
     protected internal override void Populate(GraphicDrawer drawer)
     {
