@@ -1,12 +1,9 @@
 using System.Text;
-using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Novaro.Benchmarks.Infrastructure;
 using Novaro.Engine.Assets;
-using Novaro.Engine.Assets.Format;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Scene;
-using Novaro.Tools.ContentBuilder;
 
 namespace Novaro.Benchmarks;
 
@@ -29,20 +26,7 @@ internal sealed class AssetServiceRig : IDisposable
         File.WriteAllText(Path.Combine(content, "tags.json"), """{"": ["All"]}""");
         File.WriteAllText(Path.Combine(content, "Assets", "Res", "words.txt"), "hello");
         File.WriteAllText(Path.Combine(content, "Assets", "Res", "panel.prefab.json"), Panel());
-        var key = SignedManifest.NewPrivateKey();
-        var built = ContentPackageBuilder.Build(new BuildOptions
-        {
-            ContentFolder = content,
-            OutputFolder = Path.Combine(_folder, "out"),
-            Version = "1.0.0",
-            PrivateKey = key,
-            Scramble = false,
-            BuiltinTags = ["*"],
-        });
-        var resources = built.BuiltinFolder;
-        var appConfig = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "AppConfig.json")))!;
-        appConfig["contentPublicKey"] = Convert.ToBase64String(SignedManifest.PublicKeyOf(key));
-        File.WriteAllText(Path.Combine(resources, "AppConfig.json"), appConfig.ToJsonString());
+        var resources = ContentResources.Build(_folder, content);
 
         Host = new HeadlessHost(new EngineSettings { ResourcesFolder = resources });
         EventSystem.Instance.Add(typeof(View.AssemblyMarker).Assembly);
@@ -61,16 +45,7 @@ internal sealed class AssetServiceRig : IDisposable
         return task.Result;
     }
 
-    public void Wait(Task task)
-    {
-        for (var i = 0; !task.IsCompleted && i < 1_000_000; i++)
-        {
-            Host.Step();
-            if ((i & 63) == 63)
-                Thread.Yield();
-        }
-        task.GetAwaiter().GetResult();
-    }
+    public void Wait(Task task) => ContentResources.Wait(Host, task);
 
     private static string Panel()
     {

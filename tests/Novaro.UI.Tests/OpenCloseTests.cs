@@ -199,6 +199,8 @@ public sealed class OpenCloseTests : UITest
         await Start(PagesPool);
         var container = ContainerOf((await Run(UI.Push<LruPage>(null, false)))!);
         var instance = container.sceneObject!;
+        var mark = container.binder!.GetRefComponent<RedDotUI>("mark")!;
+        Assert.True(RedDotComponent.Instance!._last_red_dot_go.ContainsKey(mark.SceneObject));
         var token = container.token;
         Trace.ThrowIn = step;
         var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => Run(UI.Close(container)));
@@ -210,6 +212,7 @@ public sealed class OpenCloseTests : UITest
         Assert.False(UI.uiBases.ContainsKey(nameof(LruPage)));
         Assert.False(instance.ActiveSelf);
         Assert.Same(AssetPackageComponent.Instance!.pool_root!.SceneObject, instance.Parent);
+        Assert.False(RedDotComponent.Instance!._last_red_dot_go.ContainsKey(mark.SceneObject));
     }
 
     [Fact]

@@ -50,6 +50,10 @@ public sealed class PageStackTests : UITest
         var c = ContainerOf(await Run(UI.Push<PageC>(null, true)));
         Assert.True(b.IsDisposed);
         AssertStackConsistent(a, c);
+        // Closing the top takes it off the stack without showing the page below (that is a pop).
+        await Run(UI.Close(c));
+        AssertStackConsistent(a);
+        Assert.Equal(UILifeCycleState.Deactive, a.state);
     }
 
     [Fact]

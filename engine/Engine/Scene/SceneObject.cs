@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
@@ -390,21 +391,47 @@ public sealed class SceneObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        foreach (var component in _components.ToArray())
+        // Callbacks may add or remove components and children: walk snapshots, rented so that switching an object
+        // on and off (a list parking and reusing its items) allocates nothing.
+        var count = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
         {
-            if (component is not Behaviour behaviour || !behaviour.IsAlive)
-                continue;
-            if (now)
-                World.ActivateBehaviour(behaviour);
-            else
-                World.DisableBehaviour(behaviour);
-            // A callback changed this object's activity again; that nested refresh has handled the subtree.
-            if (_activeInHierarchy != now)
-                return;
+            for (var i = 0; i < count; i++)
+            {
+                if (components[i] is not Behaviour behaviour || !behaviour.IsAlive)
+                    continue;
+                if (now)
+                    World.ActivateBehaviour(behaviour);
+                else
+                    World.DisableBehaviour(behaviour);
+                // A callback changed this object's activity again; that nested refresh has handled the subtree.
+                if (_activeInHierarchy != now)
+                    return;
+            }
         }
-        foreach (var child in _children.ToArray())
-            if (child._parent == this)
-                child.RefreshActivity();
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
+        }
+        count = _children.Count;
+        if (count == 0)
+            return;
+        var children = ArrayPool<SceneObject>.Shared.Rent(count);
+        _children.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (children[i]._parent == this)
+                    children[i].RefreshActivity();
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            ArrayPool<SceneObject>.Shared.Return(children);
+        }
     }
 
     private void DestroyTree()

@@ -90,6 +90,21 @@ public sealed class ScreenHelperTests : FramedTest
     }
 
     [Fact]
+    public void A_safe_area_on_a_canvas_without_a_size_keeps_its_anchors()
+    {
+        var canvas = RectTransform.Create("Canvas").SceneObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        ((RectTransform)canvas.SceneObject.Transform).SizeDelta = Vector2.Zero;
+        Host.Step();
+        var panel = RectTransform.Create("panel", canvas.SceneObject.Transform);
+        var anchors = (panel.AnchorMin, panel.AnchorMax);
+        panel.SceneObject.AddComponent<SafeArea>();
+        Screen.SetSafeArea(new ScreenRect(0, 10, 100, 80));
+        Host.Step();
+        Assert.Equal(anchors, (panel.AnchorMin, panel.AnchorMax)); // not NaN
+    }
+
+    [Fact]
     public void A_safe_area_hook_replaces_the_fitting_and_one_outside_a_canvas_does_nothing()
     {
         var canvas = RectTransform.Create("Canvas").SceneObject.AddComponent<Canvas>();

@@ -19,32 +19,44 @@ internal sealed class ListScene : IDisposable
         ItemLength = itemSize;
         Host = new HeadlessHost(new EngineSettings { WindowWidth = 800, WindowHeight = 600 });
         var canvas = RectTransform.Create("Canvas").SceneObject.AddComponent<Canvas>();
-        var rect = RectTransform.Create("list", canvas.SceneObject.Transform);
+        (List, Content) = MakeList(canvas.SceneObject.Transform, vertical, columns, totalCount, itemSize);
+        var rect = (RectTransform)List.Transform;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = new Vector2(200, 300);
         rect.AnchoredPosition = new Vector2(100, 100);
+        List.Register(Create, Return, IndexChanged);
+        rect.SceneObject.SetActive(true);
+        Host.Step();
+    }
+
+    /// <summary>A 200 × 300 list under <paramref name="parent"/>, its content laid out by a linear group (or a grid of
+    /// <paramref name="columns"/>) and fitted to it; inactive and not yet bound to a provider.</summary>
+    public static (RecycleScrollRectBase List, RectTransform Content) MakeList(Transform parent, bool vertical = true, int columns = 0,
+        int totalCount = 100, float itemSize = ItemSize)
+    {
+        var rect = RectTransform.Create("list", parent);
+        rect.SizeDelta = new Vector2(200, 300);
         rect.SceneObject.SetActive(false);
         rect.SceneObject.AddComponent<Image>();
         rect.SceneObject.AddComponent<RectMask>();
 
-        Content = RectTransform.Create("content", rect);
+        var content = RectTransform.Create("content", rect);
         if (vertical)
         {
-            Content.AnchorMin = new Vector2(0, 1);
-            Content.AnchorMax = Vector2.One;
-            Content.Pivot = new Vector2(0.5f, 1);
+            content.AnchorMin = new Vector2(0, 1);
+            content.AnchorMax = Vector2.One;
+            content.Pivot = new Vector2(0.5f, 1);
         }
         else
         {
-            Content.AnchorMin = Vector2.Zero;
-            Content.AnchorMax = new Vector2(0, 1);
-            Content.Pivot = new Vector2(0, 0.5f);
+            content.AnchorMin = Vector2.Zero;
+            content.AnchorMax = new Vector2(0, 1);
+            content.Pivot = new Vector2(0, 0.5f);
         }
-        Content.SizeDelta = Vector2.Zero;
-        var fitter = Content.SceneObject.AddComponent<ContentSizeFitter>();
+        content.SizeDelta = Vector2.Zero;
+        var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
         if (columns > 0)
         {
-            var grid = Content.SceneObject.AddComponent<GridLayoutGroup>();
+            var grid = content.SceneObject.AddComponent<GridLayoutGroup>();
             grid.CellSize = vertical ? new Vector2(60, itemSize) : new Vector2(itemSize, 60);
             grid.Constraint = vertical ? GridConstraint.FixedColumnCount : GridConstraint.FixedRowCount;
             grid.ConstraintCount = columns;
@@ -54,24 +66,24 @@ internal sealed class ListScene : IDisposable
         else
         {
             LinearLayoutGroup group = vertical
-                ? Content.SceneObject.AddComponent<VerticalLayoutGroup>()
-                : Content.SceneObject.AddComponent<HorizontalLayoutGroup>();
+                ? content.SceneObject.AddComponent<VerticalLayoutGroup>()
+                : content.SceneObject.AddComponent<HorizontalLayoutGroup>();
             group.ChildControlWidth = group.ChildControlHeight = true;
-            group.ChildForceExpandWidth = group.ChildForceExpandHeight = !vertical ? false : false;
+            group.ChildForceExpandWidth = group.ChildForceExpandHeight = false;
         }
         if (vertical)
             fitter.VerticalFit = FitMode.PreferredSize;
         else
             fitter.HorizontalFit = FitMode.PreferredSize;
 
-        List = vertical ? rect.SceneObject.AddComponent<RecycleVerticalScrollRect>() : rect.SceneObject.AddComponent<RecycleHorizontalScrollRect>();
-        List.content = Content;
-        List.horizontal = !vertical;
-        List.vertical = vertical;
-        List.totalCount = totalCount;
-        List.Register(Create, Return, IndexChanged);
-        rect.SceneObject.SetActive(true);
-        Host.Step();
+        RecycleScrollRectBase list = vertical
+            ? rect.SceneObject.AddComponent<RecycleVerticalScrollRect>()
+            : rect.SceneObject.AddComponent<RecycleHorizontalScrollRect>();
+        list.content = content;
+        list.horizontal = !vertical;
+        list.vertical = vertical;
+        list.totalCount = totalCount;
+        return (list, content);
     }
 
     public HeadlessHost Host { get; }
@@ -93,8 +105,11 @@ internal sealed class ListScene : IDisposable
     /// <summary>When set, the provider's next request waits for this before handing anything over.</summary>
     public TaskCompletionSource? Gate { get; set; }
 
-    /// <summary>When set, the provider's requests fail after handing over this many objects.</summary>
+    /// <summary>When set, the provider's requests end after handing over this many objects: failing, or quietly when
+    /// <see cref="QuitQuietly"/> is set.</summary>
     public int? FailAfter { get; set; }
+
+    public bool QuitQuietly { get; set; }
 
     private async Task Create(List<int> index, int start, Action<SceneObject> handler)
     {
@@ -107,7 +122,11 @@ internal sealed class ListScene : IDisposable
         for (var i = start; i < index.Count; i++)
         {
             if (FailAfter is { } limit && i - start >= limit)
+            {
+                if (QuitQuietly)
+                    return;
                 throw new InvalidOperationException("the provider broke");
+            }
             handler(Parked.Count > 0 ? Parked.Dequeue() : NewItem());
         }
     }

@@ -150,6 +150,18 @@ public sealed class ListScrollingTests
         Assert.InRange(scene.EdgeFromViewStart(10), -0.5f, 0.5f);
     }
 
+    [Theory]
+    [InlineData(0.0, 0f)] // a paused clock: the step is zero, but the item is already there
+    [InlineData(0.0, 0.004f)]
+    public void A_stepping_scroll_with_a_zero_step_ends_once_the_item_is_within_a_hair(double timeScale, float off)
+    {
+        using var scene = new ListScene();
+        scene.Await(scene.List.RefillCells());
+        scene.Content.AnchoredPosition += new Vector2(0, off);
+        scene.Host.Context.Loop.Clock.TimeScale = timeScale;
+        scene.Await(scene.List.ScrollToCell(0, 3000), maxFrames: 3); // fails when the scroll never arrives
+    }
+
     [Fact]
     public void Centring_puts_the_item_in_the_middle_of_the_view()
     {

@@ -84,6 +84,9 @@ public sealed class RecycleListTests
         scene.Await(scene.List.RefillCells(500));
         Assert.All(scene.Requests.SelectMany(r => r), i => Assert.InRange(i, 0, 19));
         Assert.Equal(20, scene.Window.End);
+        scene.Await(scene.List.RefillCellsFromEnd(500)); // ends 500 items before the end: at the start
+        Assert.All(scene.Requests.SelectMany(r => r), i => Assert.InRange(i, 0, 19));
+        Assert.Equal(0, scene.Window.Start);
 
         scene.List.totalCount = -1;
         scene.Await(scene.List.RefillCells(0));
@@ -92,19 +95,27 @@ public sealed class RecycleListTests
         Assert.Equal(Enumerable.Range(scene.Window.Start, scene.Window.End - scene.Window.Start), scene.Shown());
     }
 
-    [Fact]
-    public void A_failing_provider_leaves_no_indices_without_objects()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_provider_that_fails_or_hands_over_less_leaves_no_indices_without_objects(bool towardsEnd, bool quietly)
     {
         using var scene = new ListScene();
-        scene.Await(scene.List.RefillCells());
+        scene.Await(scene.List.RefillCells(towardsEnd ? 0 : 40));
         scene.FailAfter = 0;
+        scene.QuitQuietly = quietly;
+        var requests = scene.Requests.Count;
         using (EngineConsole.Capture())
         {
-            scene.Wheel(-170); // towards the end: lines must be made, and the provider fails
+            scene.Wheel(towardsEnd ? -170 : 170); // lines must be made at that end, and the provider gives none
             scene.Host.Step(3);
         }
+        Assert.True(scene.Requests.Count > requests, "the provider was not asked");
         var (start, end) = scene.Window;
         Assert.Equal(end - start, scene.Content.SceneObject.ChildCount - scene.List.DeletedItemTypeStart - scene.List.DeletedItemTypeEnd);
+        Assert.Equal(Enumerable.Range(start, end - start), scene.Shown().Skip(scene.List.DeletedItemTypeStart).Take(end - start));
     }
 
     [Fact]
@@ -146,5 +157,28 @@ public sealed class RecycleListTests
         Assert.Empty(scene.Content.SceneObject.Children);
         Assert.Equal((0, 0), scene.Window);
         Assert.Equal(0, scene.List.DeletedItemTypeStart + scene.List.DeletedItemTypeEnd);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_refill_while_an_item_update_waits_on_the_provider_owns_the_window(bool fromEnd)
+    {
+        using var scene = new ListScene();
+        scene.Await(scene.List.RefillCells());
+        var gate = new TaskCompletionSource();
+        scene.Gate = gate;
+        scene.Wheel(-180); // lines retire at the start, and the item update waits on the provider for the end
+        Assert.True(scene.List.DeletedItemTypeStart > 0, "no line retired while the update waits");
+        scene.Await(fromEnd ? scene.List.RefillCellsFromEnd(10) : scene.List.RefillCells(50));
+        gate.SetResult();
+        scene.Host.Step(3);
+
+        var (start, end) = scene.Window;
+        Assert.Equal(fromEnd ? 90 : 50, fromEnd ? end : start);
+        Assert.Equal(Enumerable.Range(start, end - start), scene.Shown());
+        Assert.Equal(0, scene.List.DeletedItemTypeStart + scene.List.DeletedItemTypeEnd);
+        if (!fromEnd)
+            Assert.Equal(0, scene.EdgeFromViewStart(start), 1);
     }
 }

@@ -46,8 +46,8 @@ public abstract class AuiBaseLifecycle<T> : AUIBaseLifecycle where T : Entity
     private static void KillTree(SceneObject node)
     {
         Tween.KillTweensOf(node.Transform, complete: false);
-        foreach (var child in node.Children)
-            KillTree(child);
+        for (var i = 0; i < node.ChildCount; i++)
+            KillTree(node.GetChild(i));
     }
 }
 

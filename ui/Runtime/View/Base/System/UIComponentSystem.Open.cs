@@ -82,17 +82,14 @@ public static partial class UIComponentSystem
     }
 
     /// <summary>
-    /// Gives back what a failed creation made: the red-dot marks it bound and the container, whose disposal releases
-    /// its UI component and its instance (parked in its LRU group, hidden, or destroyed). Nothing when the container
+    /// Gives back what a failed creation made: the container, whose disposal releases its UI component, the red-dot
+    /// marks it bound and its instance (parked in its LRU group, hidden, or destroyed). Nothing when the container
     /// went meanwhile: its disposal released them already.
     /// </summary>
     private static void _Abandon(UIBase container, long id)
     {
         if (container.InstanceId != id)
             return;
-        // The binder of a pooled container is its last use's until the binding, which sets the scene object with it.
-        if (container.sceneObject is not null)
-            UIBaseSystem.UnregistRedDots(container.binder);
         // Given back hidden, as a closed UI's instance is.
         SetShown(container, false);
         container.Dispose();

@@ -6,7 +6,7 @@ namespace Novaro;
 /// The page stack: push a page over the current one, pop back to the one below, or reset to a single new page.
 /// Each entry pairs a container with the parameter it was pushed with, given back to it when it is the top
 /// again. One stack operation runs at a time: while <see cref="UIComponent.excuting"/> is set, another one
-/// completes at once without doing anything (<see cref="Push"/> and <see cref="ResetStack(UIComponent, Type, IUIParam?)"/>
+/// completes at once without doing anything (<see cref="Push"/> and <see cref="ResetStack(UIComponent, Type?, IUIParam?)"/>
 /// with none). Open, the closes, the queries and <see cref="Peak"/> ignore the flag. Main thread only.
 /// </summary>
 /// <remarks>
@@ -101,16 +101,16 @@ public static partial class UIComponentSystem
     public static Task<Entity?> ResetStack(this UIComponent self, string name, IUIParam? param) =>
         self._ResetStack(self._ComponentName2Type(name)?.Name ?? name, param);
 
-    /// <inheritdoc cref="ResetStack(UIComponent, Type, IUIParam?)"/>
+    /// <inheritdoc cref="ResetStack(UIComponent, Type?, IUIParam?)"/>
     public static async Task<T?> ResetStack<T>(this UIComponent self, IUIParam? param) where T : Entity =>
         (T?)await self.ResetStack(typeof(T), param);
 
     /// <summary>
     /// Creates the page, then takes every former page off the stack, pushes the new one, hides the former Active
     /// pages while showing it (the list swap) and closes the former pages from the old top down, one after another.
-    /// None when another stack operation runs.
+    /// None when another stack operation runs; no class fails the creation and leaves the stack as it was.
     /// </summary>
-    public static Task<Entity?> ResetStack(this UIComponent self, Type type, IUIParam? param) => self._ResetStack(type.Name, param);
+    public static Task<Entity?> ResetStack(this UIComponent self, Type? type, IUIParam? param) => self._ResetStack(type?.Name ?? string.Empty, param);
 
     private static async Task<Entity?> _ResetStack(this UIComponent self, string component_name, IUIParam? param)
     {

@@ -244,10 +244,15 @@ public abstract partial class RecycleScrollRectBase : Behaviour
             }
             catch
             {
-                // Only the indices that got an object stay in the window.
-                itemTypeStart = oldStart - request.Served;
+                // Only the indices that got an object stay in the window (unless a refill replaced the window).
+                if (request.Generation == _generation)
+                    itemTypeStart = oldStart - request.Served;
                 throw;
             }
+            if (request.Generation != _generation)
+                return 0; // a refill or clear replaced the window meanwhile: nothing here is this window's
+            // A provider that handed over fewer objects than asked leaves no index without an object.
+            itemTypeStart = oldStart - request.Served;
             var s = request.Size;
             threshold = MathF.Max(threshold, 1.5f * s);
             if (s > 0)
@@ -293,9 +298,13 @@ public abstract partial class RecycleScrollRectBase : Behaviour
             }
             catch
             {
-                itemTypeEnd = oldEnd + request.Served;
+                if (request.Generation == _generation)
+                    itemTypeEnd = oldEnd + request.Served;
                 throw;
             }
+            if (request.Generation != _generation)
+                return 0;
+            itemTypeEnd = oldEnd + request.Served;
             var s = request.Size;
             threshold = MathF.Max(threshold, 1.5f * s);
             if (s > 0)
@@ -388,7 +397,7 @@ public abstract partial class RecycleScrollRectBase : Behaviour
 
     private async Task Fill(int startItem, bool fillViewRect, float contentOffset)
     {
-        _generation++;
+        var generation = ++_generation;
         var c = contentConstraintCount;
         if (totalCount >= 0)
             startItem = Math.Clamp(startItem, 0, totalCount);
@@ -396,6 +405,8 @@ public abstract partial class RecycleScrollRectBase : Behaviour
         if (totalCount >= 0 && itemTypeStart % c != 0)
             itemTypeStart = itemTypeStart / c * c;
         itemTypeEnd = itemTypeStart;
+        // Every child is retired afresh: an item update still in flight may have left counts of its own.
+        deletedItemTypeStart = deletedItemTypeEnd = 0;
         ReturnToTempPool(reverseDirection, m_Content?.SceneObject.ChildCount ?? 0);
 
         var toFill = GetAbsDimension(viewRect.Rect.Size) + MathF.Abs(contentOffset);
@@ -404,6 +415,8 @@ public abstract partial class RecycleScrollRectBase : Behaviour
         while (filled < toFill)
         {
             var s = await (reverseDirection ? NewItemAtStart(!first) : NewItemAtEnd(!first));
+            if (generation != _generation)
+                return; // a newer refill or a clear owns the window now
             // A line without size would never fill the view: stop rather than create objects forever.
             if (s <= 0)
                 break;
@@ -414,6 +427,8 @@ public abstract partial class RecycleScrollRectBase : Behaviour
         while (filled < toFill)
         {
             var s = await (reverseDirection ? NewItemAtEnd(!first) : NewItemAtStart(!first));
+            if (generation != _generation)
+                return; // a newer refill or a clear owns the window now
             if (s <= 0)
                 break;
             first = false;
@@ -457,7 +472,7 @@ public abstract partial class RecycleScrollRectBase : Behaviour
 
     private async Task FillFromEnd(int endItem, bool alignStart)
     {
-        _generation++;
+        var generation = ++_generation;
         if (totalCount >= 0)
             endItem = Math.Clamp(endItem, 0, totalCount);
         var e = reverseDirection ? endItem : totalCount - endItem;
@@ -466,6 +481,8 @@ public abstract partial class RecycleScrollRectBase : Behaviour
         var c = contentConstraintCount;
         var partial = totalCount >= 0 ? e % c : 0;
         itemTypeStart = itemTypeEnd = e - partial;
+        // Every child is retired afresh: an item update still in flight may have left counts of its own.
+        deletedItemTypeStart = deletedItemTypeEnd = 0;
         ReturnToTempPool(!reverseDirection, m_Content?.SceneObject.ChildCount ?? 0);
 
         var toFill = GetAbsDimension(viewRect.Rect.Size);
@@ -474,6 +491,8 @@ public abstract partial class RecycleScrollRectBase : Behaviour
         if (partial > 0)
         {
             var s = await NewItemAtEnd(false, partial);
+            if (generation != _generation)
+                return; // a newer refill or a clear owns the window now
             if (s > 0)
             {
                 first = false;
@@ -483,6 +502,8 @@ public abstract partial class RecycleScrollRectBase : Behaviour
         while (filled < toFill)
         {
             var s = await (reverseDirection ? NewItemAtEnd(!first) : NewItemAtStart(!first));
+            if (generation != _generation)
+                return; // a newer refill or a clear owns the window now
             if (s <= 0)
                 break;
             first = false;
@@ -491,6 +512,8 @@ public abstract partial class RecycleScrollRectBase : Behaviour
         while (filled < toFill)
         {
             var s = await (reverseDirection ? NewItemAtStart(!first) : NewItemAtEnd(!first));
+            if (generation != _generation)
+                return; // a newer refill or a clear owns the window now
             if (s <= 0)
                 break;
             first = false;
