@@ -165,26 +165,41 @@ public sealed class BootScreenTests : IDisposable
         Assert.True(ui.LogoCompleted);
     }
 
+    /// <summary>A copy of the built-in resources whose boot-screen template <paramref name="edit"/> changed (the root's
+    /// components, by type); deleted with the host's test.</summary>
+    private static string EditedResources(Action<Func<string, System.Text.Json.Nodes.JsonObject>> edit)
+    {
+        var resources = Directory.CreateTempSubdirectory("novaro-initui-").FullName;
+        var builtin = Path.Combine(AppContext.BaseDirectory, "Resources");
+        foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(resources, Path.GetRelativePath(builtin, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var template = Path.Combine(resources, "UI", "InitUI.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(template))!;
+        System.Text.Json.Nodes.JsonObject Fields(string type) =>
+            Find(json, type)?["Fields"]!.AsObject() ?? throw new InvalidOperationException(type + " is not in the template");
+        static System.Text.Json.Nodes.JsonObject? Find(System.Text.Json.Nodes.JsonNode? node, string type) => node switch
+        {
+            System.Text.Json.Nodes.JsonObject o when o["Type"] is System.Text.Json.Nodes.JsonValue v && (string?)v == type => o,
+            System.Text.Json.Nodes.JsonObject o => o.Select(p => Find(p.Value, type)).FirstOrDefault(f => f is not null),
+            System.Text.Json.Nodes.JsonArray a => a.Select(e => Find(e, type)).FirstOrDefault(f => f is not null),
+            _ => null,
+        };
+        edit(Fields);
+        File.WriteAllText(template, json.ToJsonString());
+        return resources;
+    }
+
     [Fact]
     public void A_logo_sequence_that_fails_still_ends_the_logo_wait_with_the_failure_logged()
     {
-        var resources = Directory.CreateTempSubdirectory("novaro-initui-").FullName;
+        // A template that lost its game logo: the sequence throws where it would show it.
+        var resources = EditedResources(fields => fields("Novaro.InitUI").Remove("GameLogoGroup"));
         try
         {
-            var builtin = Path.Combine(AppContext.BaseDirectory, "Resources");
-            foreach (var file in Directory.EnumerateFiles(builtin, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(resources, Path.GetRelativePath(builtin, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-            // A template that lost its game logo: the sequence throws where it would show it.
-            var template = Path.Combine(resources, "UI", "InitUI.json");
-            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(template))!;
-            var fields = json["Roots"]![0]!["Components"]!.AsArray().First(c => (string?)c!["Type"] == "Novaro.InitUI")!["Fields"]!.AsObject();
-            fields.Remove("GameLogoGroup");
-            File.WriteAllText(template, json.ToJsonString());
-
             using var host = new HeadlessHost(new EngineSettings { ResourcesFolder = resources });
             using var capture = EngineConsole.Capture();
             var ui = InitUI.Create(host.Context);
@@ -192,6 +207,47 @@ public sealed class BootScreenTests : IDisposable
             Assert.True(ui.WaitLogoComplete().IsCompletedSuccessfully);
             var entry = Assert.Single(capture.OfKind(ConsoleEntryKind.Error));
             Assert.Contains("[InitUI] the logo sequence failed", entry.Message);
+        }
+        finally
+        {
+            Directory.Delete(resources, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(9, true)] // no picture 9: logged, and the slideshow goes on
+    public void The_slideshow_cross_fades_a_picture_of_its_range_every_interval(int index, bool missing)
+    {
+        var resources = EditedResources(fields =>
+        {
+            var carousel = fields("Novaro.BackgroundCarousel");
+            carousel["_minIndex"] = index;
+            carousel["_maxIndex"] = index;
+            carousel["_interval"] = 1;
+            carousel["_fadeDuration"] = 0.5;
+        });
+        try
+        {
+            using var host = new HeadlessHost(new EngineSettings { ResourcesFolder = resources });
+            using var capture = EngineConsole.Capture();
+            var ui = InitUI.Create(host.Context);
+            var bg = ui.SceneObject.Find("Background/BG")!.GetComponent<Image>()!;
+            var first = bg.Sprite;
+            ui.StartBgCarousel();
+            host.Step(2);
+            Assert.Equal(!missing, bg.SceneObject.FindChild("TempBG") is not null);
+            host.Step(40); // the half-second fade is over
+            Assert.Null(bg.SceneObject.FindChild("TempBG"));
+            Assert.Equal(missing ? "1" : index.ToString(CultureInfo.InvariantCulture), bg.Sprite!.Texture.Name);
+            Assert.Equal(missing, ReferenceEquals(first, bg.Sprite));
+            host.Step(60); // the next round
+            var errors = capture.OfKind(ConsoleEntryKind.Error).Select(e => e.Message).ToList();
+            if (missing)
+                Assert.Equal(["Failed to load sprite: Assets/Res/Textures/DynamicSingleTextures/Init/9.png", "Failed to load sprite: Assets/Res/Textures/DynamicSingleTextures/Init/9.png"], errors);
+            else
+                Assert.Empty(errors);
+            ui.StopBgCarousel();
         }
         finally
         {
