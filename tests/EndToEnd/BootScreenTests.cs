@@ -255,6 +255,70 @@ public sealed class BootScreenTests : IDisposable
         }
     }
 
+    /// <summary>Steps until <paramref name="done"/>, yielding now and then: the package reads its bundles off the main thread.</summary>
+    private static void StepYielding(HeadlessHost host, Func<bool> done)
+    {
+        for (var i = 0; !done() && i < 200_000; i++)
+        {
+            host.Step();
+            if ((i & 63) == 63)
+                Thread.Yield();
+        }
+    }
+
+    [Fact]
+    public async Task The_slideshow_takes_a_picture_the_content_package_holds_from_the_package()
+    {
+        var resources = EditedResources(fields =>
+        {
+            var carousel = fields("Novaro.BackgroundCarousel");
+            carousel["_minIndex"] = 5;
+            carousel["_maxIndex"] = 5;
+        });
+        var content = Directory.CreateTempSubdirectory("novaro-initui-content-").FullName;
+        var saved = new AppConfig();
+        saved.Copy(AppConfig.appConfig);
+        try
+        {
+            // Picture 5 exists only in the package (a built-in bundle of it), never as a plain file.
+            var picture = Path.Combine(content, "stage", "Assets", "Res", "Textures", "DynamicSingleTextures", "Init", "5.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+            File.Copy(Path.Combine(resources, "Assets", "Res", "Textures", "DynamicSingleTextures", "Init", "2.png"), picture);
+            var key = Novaro.Engine.Assets.Format.SignedManifest.NewPrivateKey();
+            var built = Novaro.Tools.ContentBuilder.ContentPackageBuilder.Build(new Novaro.Tools.ContentBuilder.BuildOptions
+            {
+                ContentFolder = Path.Combine(content, "stage"), OutputFolder = Path.Combine(content, "out"), Version = "1.0.0",
+                PrivateKey = key, Scramble = false, BuiltinTags = ["*"],
+            });
+            foreach (var file in Directory.EnumerateFiles(built.BuiltinFolder, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(resources, Path.GetRelativePath(built.BuiltinFolder, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target, overwrite: true);
+            }
+            AppConfig.appConfig.contentPublicKey = Convert.ToBase64String(Novaro.Engine.Assets.Format.SignedManifest.PublicKeyOf(key));
+
+            using var host = new HeadlessHost(new EngineSettings { ResourcesFolder = resources });
+            var init = AssetPackageEx.InitializeAsync(null, Novaro.Engine.Assets.PlayMode.Offline, "");
+            StepYielding(host, () => init.IsCompleted);
+            await init;
+            using var capture = EngineConsole.Capture();
+            var ui = InitUI.Create(host.Context);
+            var bg = ui.SceneObject.Find("Background/BG")!.GetComponent<Image>()!;
+            ui.StartBgCarousel();
+            StepYielding(host, () => bg.Sprite?.Texture.Name == "5" && bg.SceneObject.FindChild("TempBG") is null);
+            Assert.Equal("5", bg.Sprite?.Texture.Name);
+            Assert.Empty(capture.OfKind(ConsoleEntryKind.Error));
+            ui.StopBgCarousel();
+        }
+        finally
+        {
+            AppConfig.appConfig.Copy(saved);
+            Directory.Delete(content, recursive: true);
+            Directory.Delete(resources, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("""{"animations": {"animation": 1.2345, "longer": 9}}""", 1235)]
     [InlineData("""{"animations": {"short": 0.5, "long": 2}}""", 2000)]

@@ -91,7 +91,9 @@ public sealed class BackgroundCarousel : Behaviour
         {
             try
             {
-                return await AssetPackageEx.LoadAssetAsync<Sprite>(path).WaitAsync(Lifetime);
+                var sprite = await AssetPackageEx.LoadAssetAsync<Sprite>(path);
+                Lifetime.ThrowIfCancellationRequested();
+                return sprite;
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
