@@ -1,7 +1,6 @@
 using Corvane;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Scene;
-using Novaro.Engine.UI;
 
 namespace Novaro.App;
 
@@ -22,15 +21,11 @@ public sealed class FirstScene : IDisposable
 
     public InitUI BootScreen { get; }
 
-    /// <summary>The logo skeleton in the built-in resources.</summary>
-    public const string LogoResource = "Logo/GameLogo";
-
     /// <summary>Creates the boot screen and the runner on <paramref name="context"/>, which must be running.</summary>
     public static FirstScene Create(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var screen = RectTransform.Create("InitUI").SceneObject.AddComponent<InitUI>();
-        screen.Logo = new SkeletonLogoSequence(screen.Transform, LogoResource);
+        var screen = InitUI.Create(context);
         var holder = new SceneObject("GameRunner");
         holder.SetActive(false);
         var runner = holder.AddComponent<GameRunner>();

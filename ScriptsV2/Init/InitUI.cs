@@ -1,247 +1,345 @@
+using System.Globalization;
 using System.Numerics;
+using Novaro.Engine.Animation;
+using Novaro.Engine.Assets;
+using Novaro.Engine.Assets.Templates;
+using Novaro.Engine.Audio;
 using Novaro.Engine.Diagnostics;
-using Novaro.Engine.Rendering;
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Platform;
 using Novaro.Engine.Scene;
 using Novaro.Engine.Tasks;
 using Novaro.Engine.UI;
-using static Novaro.UIPlacement;
 
 namespace Novaro;
 
 /// <summary>
-/// The boot screen: the logo, a background, the title tip, the progress bar with its step text and status line,
-/// modal popups and the first-run language picker, drawn with the engine UI on one overlay canvas. The boot steps
-/// drive it: <see cref="WaitLogoComplete"/>, <see cref="ShowTips"/>, <see cref="ShowTitleTips"/>,
-/// <see cref="Report"/>, <see cref="Popup"/>, <see cref="SetInitialLanguage"/> and <see cref="FadeInMainContent"/>.
+/// The boot screen: a behaviour on the root of the built-in template <see cref="TemplateName"/>, handed by the
+/// runner to every boot step. At wake it applies the stored graphics quality and volumes and starts the logo
+/// sequence; during boot it shows the progress bar with its percentage and status line, the title tip line, a modal
+/// popup with one or two buttons and, on a first run, the language picker; during the download the main content
+/// fades in with the boot music, the loading animations cycle and the background slideshow runs.
 /// </summary>
 /// <remarks>
-/// Main thread only. Texts given as keys are looked up in the game's language table, else the built-in one, else
-/// shown as they are. Unattended runs answer popups and the picker through <see cref="AutoAnswerPopups"/> and
-/// <see cref="PresetLanguage"/>; every popup shown is logged as "[InitUI] popup " + its content key.
+/// Main thread only. The fields are wired by the template; those marked optional may be missing and their steps are
+/// skipped. Texts given as keys are looked up through <see cref="TextLookup"/> (the localisation component once it
+/// exists), else shown as they are. Unattended runs answer popups and the picker through <see cref="AutoAnswerPopups"/>
+/// and <see cref="PresetLanguage"/>; every popup shown is logged as "[InitUI] popup " + its content key.
 /// </remarks>
-public sealed class InitUI : Behaviour, IInitUIProgress
+public sealed partial class InitUI : Behaviour, IInitUIProgress
 {
-    /// <summary>How many boot steps the bar is divided into.</summary>
-    public const int StepCount = 5;
+    /// <summary>The boot screen's template in the built-in resources.</summary>
+    public const string TemplateName = "UI/InitUI";
 
-    /// <summary>Seconds of unscaled time the main content takes to fade in.</summary>
-    public const float FadeSeconds = 0.3f;
+    public const string PlayerPrefsLanguageKey = "Setting_GameLanguage";
+    public const float CharacterVoiceTriggerTime = 1.1f;
+    public const string LoadingIdleAnim = "loading_idle";
 
-    public static readonly Vector2 Reference = new(1280, 720);
+    public const string GraphicQualityKey = "GraphicQuality";
+    public const string MainVolumeKey = "Setting_Volume_MainVoice";
+    public const string EffectVolumeKey = "Setting_Volume_EffectVoice";
+    public const string MusicVolumeKey = "Setting_Volume_MusicVoice";
 
-    public static readonly ColorRgba BackgroundColor = new(18, 22, 31);
-    public static readonly ColorRgba BarFrameColor = new(120, 130, 150);
-    public static readonly ColorRgba BarFillColor = new(79, 163, 255);
-    public static readonly ColorRgba Ink = new(236, 240, 247);
-    public static readonly ColorRgba Muted = new(160, 170, 190);
+    // Inspector fields: the template sets them.
+#pragma warning disable CS0649, IDE0044
+    [TemplateField] private Image _progress = null!;
+    [TemplateField] private Label _percentTxt = null!;
+    [TemplateField] private Label _speedTxt = null!;
+    [TemplateField] private SceneObject _popRoot = null!;
+    [TemplateField] private Label _title = null!;
+    [TemplateField] private Label _content = null!;
+    [TemplateField] private Label _cancelTxt = null!;
+    [TemplateField] private Label _submitTxt = null!;
+    [TemplateField] private Label? _tipsTxt;
+    [TemplateField] private Empty4Raycast _edgeClose = null!;
+    [TemplateField] private ButtonEx _cancelBtn = null!;
+    [TemplateField] private ButtonEx _submitBtn = null!;
+    [TemplateField] private ButtonEx _JpBtn = null!;
+    [TemplateField] private ButtonEx _CNBtn = null!;
+    [TemplateField] private ButtonEx _CNTWBtn = null!;
+    [TemplateField] private ButtonEx _ENBtn = null!;
+    [TemplateField] private Transform _LanguageList = null!;
+    [TemplateField] private BackgroundCarousel? _bgCarousel;
+    [TemplateField] private SkeletonGraphic? _skeleton;
+    [TemplateField] private SkeletonGraphic? _loadingSkeleton;
+    [TemplateField] private SkeletonGraphic? _loadingSkeleton2;
+    [TemplateField] private SceneObject? _mainContent;
+    [TemplateField] private CanvasGroup? _mainContentCanvasGroup;
+    [TemplateField] private float _fadeInDuration = 0.5f;
+    private TaskCompletionSource<bool>? _tcs;
+    private TaskCompletionSource? _logoCompletionSource;
+    private bool _logoCompleted;
+    private bool _characterVoicePlayed;
+    private float _effectBaseVolume = 0.5f;
+    public AudioSource? sfxAudioSource;
+    public AudioSource? bgmAudioSource;
+    [TemplateField] private AudioClip? _bgmInitSound;
+    [TemplateField] private AudioClip? _loadingSkeletonSound;
+    [TemplateField] private AudioClip? _loadingSkeleton2IdleEnvSound;
+    [TemplateField] private AudioClip? _loadingSkeleton2IdleSound;
+    [TemplateField] private AudioClip? _loadingSkeleton2PlaySound;
+    [TemplateField] private List<AudioClip> _CharacterVoiceClips = [];
+    public CanvasGroup LogosContent = null!;
+    public CanvasGroup GameLogoGroup = null!;
+    public RectTransform bgLogoAnimation = null!;
+    public AudioClip? GameLogoAudio;
+    public AudioClip? JPGameLogoExtraAudio;
+    [TemplateField] private SkeletonData? _halvoryLogoData;
+    [TemplateField] private Shader? _publisherLogoMaterial;
+    [TemplateField] private AudioClip? _halvoryLogoAudio;
+    [TemplateField] private float _halvoryLogoVolume = 0.5f;
+    [TemplateField] private int _publisherLogoHoldMs = 2167;
+    [TemplateField] private float _publisherLogoScale = 0.01f;
+    [TemplateField] private Vector2 _halvoryLogoOffset;
+    [TemplateField] private bool _showPublisherLogo;
+    private SkeletonGraphic? _currentLoadingSkeleton;
+    private TrackEntry? _pendingLoadingIdleEntry;
+    public float maxProgress = 10;
+#pragma warning restore CS0649, IDE0044
 
-    private readonly List<PendingPopup> _popups = [];
-    private CanvasGroup _main = null!;
-    private RectTransform _barFill = null!;
-    private Label _titleTip = null!;
-    private Label _tip = null!;
-    private Label _status = null!;
-    private RectTransform _popupRoot = null!;
-    private Empty4Raycast _edge = null!;
-    private Label _popupTitle = null!;
-    private Label _popupContent = null!;
-    private RectTransform _popupButtons = null!;
-    private float _fadeFrom = -1;
-    private TaskCompletionSource? _fade;
+    private int _popupFrames;
 
     /// <summary>The boot screen alive now, if any.</summary>
     public static InitUI? Instance { get; private set; }
 
-    /// <summary>When set, every popup is answered with its first button one frame after it shows.</summary>
+    /// <summary>When set, every popup is answered with its submit button two frames after it shows.</summary>
     public static bool AutoAnswerPopups { get; set; }
 
-    /// <summary>When set, the first-run language picker answers this language at once.</summary>
+    /// <summary>When set, the first-run language picker answers this language at once (when it is offered).</summary>
     public static Language? PresetLanguage { get; set; }
 
-    /// <summary>Looks a text key up; the boot chain installs the game's and the built-in language tables here.</summary>
+    /// <summary>Looks a text key up; the runner points it at the localisation component. Null or empty: the key is shown.</summary>
     public static Func<string, string?>? TextLookup { get; set; }
 
-    /// <summary>The logo sequence the screen waits for; none: the logo is done at once.</summary>
-    public ILogoSequence? Logo { get; set; }
-
-    /// <summary>The background slideshow, if the screen has one.</summary>
-    public IBackgroundCarousel? Carousel { get; set; }
-
-    /// <summary>The bar's value, 0 to 1, as the steps placed it.</summary>
-    public float Progress { get; private set; }
-
-    public string TipText => _tip.Text;
-
-    public string TitleTipText => _titleTip.Text;
-
-    public string StatusText => _status.Text;
-
     /// <summary>The content key of the popup on screen; none when no popup shows.</summary>
-    public string? CurrentPopup => _popups.Count > 0 ? _popups[0].ContentKey : null;
+    public string? CurrentPopup { get; private set; }
 
     /// <summary>Every popup content key shown, in order.</summary>
     public List<string> PopupHistory { get; } = [];
 
-    public Canvas Canvas { get; private set; } = null!;
+    /// <summary>The loading animation picked last.</summary>
+    public SkeletonGraphic? CurrentLoadingSkeleton => _currentLoadingSkeleton;
+
+    /// <summary>Whether the logo sequence has ended.</summary>
+    public bool LogoCompleted => _logoCompleted;
+
+    /// <summary>The language picker is on screen.</summary>
+    public bool IsPickingLanguage => _LanguageList is { } list && list.SceneObject.ActiveSelf;
+
+    /// <summary>The bar's horizontal scale, as the last report placed it.</summary>
+    public float Progress => _progress.Transform.LocalScale.X;
+
+    public string PercentText => _percentTxt.Text;
+
+    public string StatusText => _speedTxt.Text;
+
+    public string TitleTipText => _tipsTxt?.Text ?? "";
+
+    /// <summary>Makes the boot screen from its built-in template (as the first scene does); its logos start at once.</summary>
+    /// <exception cref="InvalidDataException">The template is missing or does not read.</exception>
+    public static InitUI Create(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        RegisterTemplateTypes();
+        var template = BuiltinTemplates.Load(context.Application.Resources, TemplateName);
+        var root = template.Instantiate();
+        return root.GetComponent<InitUI>() ?? throw new InvalidDataException($"the built-in template \"{TemplateName}\" has no {nameof(InitUI)} on its root");
+    }
+
+    /// <summary>Allows the component types the boot screen's template uses: the engine UI's, the UI framework's and boot's own.</summary>
+    public static void RegisterTemplateTypes()
+    {
+        TemplateTypes.Register(typeof(Canvas).Assembly);
+        TemplateTypes.Register(typeof(AudioSource).Assembly);
+        TemplateTypes.Register(typeof(ButtonEx).Assembly);
+        TemplateTypes.Register(typeof(InitUI).Assembly);
+    }
 
     protected override void OnAwake()
     {
         Instance = this;
-        var rect = (RectTransform)Transform;
-        Canvas = SceneObject.AddComponent<Canvas>();
-        Canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
-        var scaler = SceneObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = Reference;
-        scaler.MatchWidthOrHeight = 0.5f;
-        Fill(Stretch("Background", rect), BackgroundColor);
-
-        var main = Stretch("Main", rect);
-        _main = main.SceneObject.AddComponent<CanvasGroup>();
-        _main.Alpha = 0;
-        Text(Place("Title", main, 0, 250, 1280, 80), "<b>Novaro</b>", 56, TextAnchor.MiddleCenter, Ink);
-        _titleTip = Text(Place("TitleTip", main, 240, 520, 800, 30), "", 18, TextAnchor.MiddleCenter, Muted);
-        var frame = Place("BarFrame", main, 240, 560, 800, 18);
-        Fill(frame, BarFrameColor);
-        var inner = Stretch("BarInner", frame, 2);
-        Fill(inner, BackgroundColor);
-        _barFill = RectTransform.Create("BarFill", inner);
-        _barFill.AnchorMin = Vector2.Zero;
-        _barFill.AnchorMax = new Vector2(0, 1);
-        _barFill.Pivot = new Vector2(0, 0.5f);
-        _barFill.OffsetMin = _barFill.OffsetMax = Vector2.Zero;
-        Fill(_barFill, BarFillColor);
-        _tip = Text(Place("Tip", main, 240, 584, 400, 26), "", 16, TextAnchor.MiddleLeft, Ink);
-        _status = Text(Place("Status", main, 640, 584, 400, 26), "", 16, TextAnchor.MiddleRight, Ink);
-
-        _popupRoot = Stretch("Popup", rect);
-        Fill(_popupRoot, new ColorRgba(0, 0, 0, 160));
-        _edge = Stretch("Edge", _popupRoot).SceneObject.AddComponent<Empty4Raycast>();
-        _edge.onClick.AddListener(() =>
-        {
-            if (_popups.Count > 0 && _popups[0].EdgeClose)
-                Answer(-1);
-        });
-        var box = Place("Box", _popupRoot, 390, 220, 500, 280);
-        Fill(box, new ColorRgba(34, 42, 60));
-        _popupTitle = Text(Place("Title", box, 20, 16, 460, 36), "", 24, TextAnchor.MiddleCenter, Ink);
-        _popupContent = Text(Place("Content", box, 20, 64, 460, 120), "", 18, TextAnchor.MiddleCenter, Ink);
-        _popupButtons = Place("Buttons", box, 20, 200, 460, 56);
-        _popupRoot.SceneObject.SetActive(false);
+        var preferences = EngineContext.Current.Preferences;
+        ResolutionQualityUtility.ApplyQuality(preferences.GetInt(GraphicQualityKey, 1), saveToSetting: true);
+        _popRoot?.SetActive(false);
+        _LanguageList?.SceneObject.SetActive(false);
+        var main = preferences.GetInt(MainVolumeKey, 50);
+        var effect = preferences.GetInt(EffectVolumeKey, 100);
+        var music = preferences.GetInt(MusicVolumeKey, 100);
+        _effectBaseVolume = main / 100f * (effect / 100f);
+        if (sfxAudioSource is not null)
+            sfxAudioSource.Volume = _effectBaseVolume;
+        if (bgmAudioSource is not null)
+            bgmAudioSource.Volume = main / 100f * (music / 100f);
+        _skeleton?.SceneObject.SetActive(false);
+        RunLogoSequence();
+        if (LogosContent is not null)
+            LogosContent.Transform.LocalScale = new Vector3(ScreenAdaptationScaler());
     }
 
     protected override void OnUpdate()
     {
-        if (_fade is not null)
-        {
-            var clock = EngineContext.Current.Loop.Clock;
-            if (_fadeFrom < 0)
-                _fadeFrom = (float)clock.UnscaledTime;
-            var t = FadeSeconds <= 0 ? 1 : ((float)clock.UnscaledTime - _fadeFrom) / FadeSeconds;
-            _main.Alpha = Math.Clamp(t, 0, 1);
-            if (t >= 1)
-            {
-                var done = _fade;
-                _fade = null;
-                done.TrySetResult();
-            }
-        }
-        if (AutoAnswerPopups && _popups.Count > 0 && _popups[0].Shown && ++_popups[0].Frames >= 2)
-            Answer(_popups[0].AutoAnswer);
+        if (AutoAnswerPopups && _tcs is { Task.IsCompleted: false } && ++_popupFrames >= 2)
+            _tcs.TrySetResult(true);
     }
+
+    protected override void OnDisabled() => StopLoadingSkeletonSound();
 
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(Instance, this))
             Instance = null;
-        foreach (var popup in _popups)
-            popup.Done.TrySetCanceled();
-        _popups.Clear();
-        _fade?.TrySetCanceled();
-        Carousel?.Stop();
+        _tcs?.TrySetCanceled();
+        foreach (var source in new[] { sfxAudioSource, bgmAudioSource })
+        {
+            if (source is null)
+                continue;
+            source.Stop();
+            source.Clip = null;
+        }
+        _bgmInitSound = _loadingSkeletonSound = _loadingSkeleton2IdleEnvSound = _loadingSkeleton2IdleSound = _loadingSkeleton2PlaySound = null;
+        _bgCarousel?.StopCarousel();
     }
 
-    /// <summary>Completes when the logo sequence has ended (at once without one; a failed sequence ends it too).</summary>
-    public Task WaitLogoComplete() => Logo?.WaitComplete() ?? Task.CompletedTask;
-
-    /// <summary>Fades the main content (title, bar, texts) in; completes when it is fully shown.</summary>
-    public Task FadeInMainContent()
+    /// <summary>r = (width / height) / (1080 / 2334); 1 / r when r &lt; 1, else 1: narrow screens enlarge the logos.</summary>
+    public static float ScreenAdaptationScaler()
     {
-        if (_main.Alpha >= 1)
-            return Task.CompletedTask;
-        _fade ??= FrameTasks.CompletionSource();
-        return _fade.Task;
+        var screen = EngineContext.Current.Screen;
+        if (screen.Width <= 0 || screen.Height <= 0)
+            return 1;
+        var r = (float)screen.Width / screen.Height / 0.46272492f;
+        return r < 1 ? 1 / r : 1;
     }
 
-    /// <summary>Shows <paramref name="text"/> as the step text and places the bar at (step + fraction) / <see cref="StepCount"/>.</summary>
-    public void ShowTips(string text, int stepIndex, float fraction)
+    /// <summary>Completes when the logo sequence has ended (at once when it has, or never began).</summary>
+    public Task WaitLogoComplete() =>
+        _logoCompletionSource is null || _logoCompleted ? Task.CompletedTask : _logoCompletionSource.Task;
+
+    /// <summary>Places the bar at min((<paramref name="index"/> + <paramref name="percent"/>) / <see cref="maxProgress"/>, 1) and shows <paramref name="tip"/> as the status line.</summary>
+    public void ShowTips(string tip, int index = 0, float percent = 0)
     {
-        _tip.Text = text ?? "";
-        SetProgress((stepIndex + fraction) / StepCount);
-        _status.Text = "";
+        var v = Math.Min(index / maxProgress + percent / maxProgress, 1);
+        SetBar(v);
+        _speedTxt.Text = tip ?? "";
     }
 
-    /// <summary>Shows the localised text of <paramref name="key"/> above the bar.</summary>
-    public void ShowTitleTips(string key) => _titleTip.Text = Localize(key);
+    /// <summary>Shows the localised text of <paramref name="tip"/> on the title tip line (cleared while no localisation exists).</summary>
+    public void ShowTitleTips(string tip)
+    {
+        if (_tipsTxt is null)
+            return;
+        _tipsTxt.Text = TextLookup is null ? "" : Localize(tip);
+    }
 
-    /// <summary>Places the bar at <paramref name="value"/> and shows prefix, size and speed, three spaces apart.</summary>
+    /// <summary>Places the bar at <paramref name="value"/> (not clamped) and shows prefix, size and speed, three spaces apart.</summary>
     public void Report(float value, string? downloadSpeed = null, string? size = null, string? prefix = null)
     {
-        SetProgress(value);
-        _status.Text = string.Join("   ", new[] { prefix, size, downloadSpeed }.Where(s => !string.IsNullOrEmpty(s)));
+        SetBar(value);
+        _speedTxt.Text = prefix + "   " + size + "   " + downloadSpeed;
     }
 
     /// <summary>
-    /// Shows a modal popup with the localised <paramref name="title"/>, <paramref name="content"/> and buttons;
-    /// answers the index of the button pressed, or -1 when it was closed by a press outside the box
-    /// (<paramref name="edgeClose"/>). Popups raised while one shows wait their turn.
+    /// Shows the modal popup with the localised <paramref name="title"/> and <paramref name="content"/>; the localised
+    /// <paramref name="btnNames"/> split at "|" labels the submit button (and the cancel button when there are two or
+    /// more pieces). Answers true for submit, false for cancel or a tap beside the box (only with
+    /// <paramref name="edgeClose"/>). A popup still waiting is replaced: its caller ends cancelled.
     /// </summary>
-    public Task<int> Popup(string title, string content, IReadOnlyList<string> btnNames, bool edgeClose)
+    public async Task<bool> Popup(string title, string content, string btnNames = "popup/submit_or_cancel", bool edgeClose = true)
     {
-        var popup = new PendingPopup(title, content, btnNames, edgeClose);
-        _popups.Add(popup);
-        if (_popups.Count == 1)
-            ShowPopup(popup);
-        return popup.Done.Task;
+        _tcs?.TrySetCanceled();
+        var tcs = _tcs = FrameTasks.CompletionSource<bool>();
+        _popupFrames = 0;
+        _title.Text = Localize(title);
+        _content.Text = Localize(content);
+        var labels = Localize(btnNames).Split('|');
+        _submitTxt.Text = labels[0];
+        _submitBtn.SceneObject.SetActive(true);
+        _cancelBtn.SceneObject.SetActive(labels.Length >= 2);
+        if (labels.Length >= 2)
+            _cancelTxt.Text = labels[1];
+        _edgeClose.RaycastTarget = edgeClose;
+        _edgeClose.onClick.RemoveAllListeners();
+        _cancelBtn.onClick.RemoveAllListeners();
+        _submitBtn.onClick.RemoveAllListeners();
+        _cancelBtn.onClick.AddListener(() => tcs.TrySetResult(false));
+        _edgeClose.onClick.AddListener(() => tcs.TrySetResult(false));
+        _submitBtn.onClick.AddListener(() => tcs.TrySetResult(true));
+        CurrentPopup = content ?? "";
+        PopupHistory.Add(CurrentPopup);
+        EngineConsole.Log("[InitUI] popup " + CurrentPopup);
+        _popRoot.SetActive(true);
+        try
+        {
+            return await tcs.Task;
+        }
+        finally
+        {
+            if (ReferenceEquals(_tcs, tcs))
+            {
+                CurrentPopup = null;
+                if (_popRoot is { IsAlive: true })
+                    _popRoot.SetActive(false);
+            }
+        }
     }
 
-    /// <summary>Presses button <paramref name="index"/> of the popup on screen (-1: the edge). False when none shows.</summary>
-    public bool Answer(int index)
-    {
-        if (_popups.Count == 0)
-            return false;
-        var popup = _popups[0];
-        _popups.RemoveAt(0);
-        foreach (var child in _popupButtons.SceneObject.Children.ToList())
-            child.DestroyNow();
-        _popupRoot.SceneObject.SetActive(false);
-        popup.Done.TrySetResult(index);
-        if (_popups.Count > 0)
-            ShowPopup(_popups[0]);
-        return true;
-    }
+    /// <summary>Answers the popup on screen as its submit (true) or cancel (false) button would. False when none waits.</summary>
+    public bool Answer(bool submit) => _tcs is { } tcs && tcs.TrySetResult(submit);
 
-    /// <summary>The first-run language picker: a button per language; answers the one chosen.</summary>
-    public async Task<Language> SetInitialLanguage(IReadOnlyList<Language> languages)
+    /// <summary>
+    /// The first-run language picker: one button per language of <paramref name="supported"/> (all four when none),
+    /// laid out in a column; answers the language clicked first. Storing it is the caller's job.
+    /// </summary>
+    public async Task<Language> SetInitialLanguage(IReadOnlyList<Language>? supported = null)
     {
-        ArgumentNullException.ThrowIfNull(languages);
-        if (PresetLanguage is { } preset && languages.Contains(preset))
+        var buttons = LanguageButtons();
+        foreach (var (button, language) in buttons)
+            button.SceneObject.SetActive(supported is null || supported.Contains(language));
+        if (PresetLanguage is { } preset && (supported is null || supported.Contains(preset)))
             return preset;
-        var names = languages.Select(LanguageName).ToArray();
-        var picked = -1;
-        while (picked < 0 || picked >= languages.Count)
-            picked = await Popup("Language / 语言", "Choose a language / 选择语言", names, edgeClose: false);
-        return languages[picked];
+        LayoutLanguageButtons();
+        _LanguageList.SceneObject.SetActive(true);
+        var tcs = FrameTasks.CompletionSource<Language>();
+        foreach (var (button, language) in buttons)
+            button.onClick.AddListener(() => tcs.TrySetResult(language));
+        // Cancelled with the screen; the answer resumes at the next drain, never off the main thread.
+        using var gone = Lifetime.Register(() => tcs.TrySetCanceled());
+        try
+        {
+            return await tcs.Task;
+        }
+        finally
+        {
+            foreach (var (button, _) in buttons)
+                button.onClick.RemoveAllListeners();
+            if (_LanguageList.SceneObject.IsAlive)
+                _LanguageList.SceneObject.SetActive(false);
+        }
     }
+
+    /// <summary>The stored language ("Setting_GameLanguage"), else the build's default language.</summary>
+    public Language GetInitialLanguage()
+    {
+        var stored = EngineContext.Current.Preferences.GetInt(PlayerPrefsLanguageKey, -1);
+        return stored == -1 ? AppConfig.defaultLanguage : (Language)stored;
+    }
+
+    public bool IsJapaneseLanguage() => GetInitialLanguage() == Language.Japanese;
 
     /// <summary>Starts the background slideshow when the screen has one and it is not running.</summary>
-    public void StartBgCarousel() => Carousel?.Start();
+    public void StartBgCarousel() => _bgCarousel?.StartCarousel();
 
-    public void StopBgCarousel() => Carousel?.Stop();
+    /// <summary>Stops the slideshow after its current wait.</summary>
+    public void StopBgCarousel() => _bgCarousel?.StopCarousel();
 
-    /// <summary>Takes the boot screen away.</summary>
+    /// <summary>Stops the boot music when it plays.</summary>
+    public void StopInitBgm()
+    {
+        if (bgmAudioSource is { IsPlaying: true })
+            bgmAudioSource.Stop();
+    }
+
+    /// <summary>Takes the boot screen away (the game calls it once its first screen shows).</summary>
     public void Close() => SceneObject.Destroy();
 
     /// <summary>The display name of a language in its own script.</summary>
@@ -254,71 +352,34 @@ public sealed class InitUI : Behaviour, IInitUIProgress
         _ => language.ToString(),
     };
 
-    /// <summary>
-    /// The labels of a popup's buttons: each key's text, where a text of several labels joined by "|" (for
-    /// example "Retry|Cancel") gives one button per label. Answers are indices into this list.
-    /// </summary>
-    public static List<string> ButtonLabels(IReadOnlyList<string> keys) =>
-        keys.SelectMany(key => Localize(key).Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)).ToList();
+    private (ButtonEx Button, Language Language)[] LanguageButtons() =>
+        [(_JpBtn, Language.Japanese), (_CNBtn, Language.ChineseSimplified), (_CNTWBtn, Language.ChineseTraditional), (_ENBtn, Language.English)];
 
-    private static string Localize(string key) => TextLookup?.Invoke(key) is { Length: > 0 } text ? text : key;
-
-    private void SetProgress(float value)
+    /// <summary>The shown buttons in a column centred at −13: 140 apart when all four show, else 156.</summary>
+    private void LayoutLanguageButtons()
     {
-        Progress = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1);
-        _barFill.AnchorMax = new Vector2(Progress, 1);
-        _barFill.OffsetMin = _barFill.OffsetMax = Vector2.Zero;
-    }
-
-    private void ShowPopup(PendingPopup popup)
-    {
-        popup.Shown = true;
-        PopupHistory.Add(popup.ContentKey);
-        EngineConsole.Log("[InitUI] popup " + popup.ContentKey);
-        _popupTitle.Text = "<b>" + Localize(popup.TitleKey) + "</b>";
-        _popupContent.Text = Localize(popup.ContentKey);
-        var labels = ButtonLabels(popup.Buttons);
-        var count = Math.Max(1, labels.Count);
-        var width = (460f - 20 * (count - 1)) / count;
-        for (var i = 0; i < labels.Count; i++)
+        var shown = LanguageButtons().Select(b => b.Button).Where(b => b.SceneObject.ActiveSelf).ToList();
+        if (shown.Count == 0)
+            return;
+        var spacing = shown.Count == 4 ? 140f : 156f;
+        var y = spacing * (shown.Count - 1) * 0.5f - 13;
+        foreach (var button in shown)
         {
-            var index = i;
-            var button = Place("Button " + i, _popupButtons, i * (width + 20), 0, width, 52);
-            Fill(button, BarFillColor);
-            Text(Stretch("Text", button), labels[i], 20, TextAnchor.MiddleCenter, Ink);
-            var control = button.SceneObject.AddComponent<ButtonEx>();
-            control.onClick.AddListener(() => Answer(index));
+            var rect = (RectTransform)button.Transform;
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+            y -= spacing;
         }
-        _edge.RaycastTarget = popup.EdgeClose;
-        _popupRoot.SceneObject.SetActive(true);
     }
 
-    private sealed class PendingPopup(string title, string content, IReadOnlyList<string> buttons, bool edgeClose)
+    private static string Localize(string? key)
     {
-        public string TitleKey { get; } = title ?? "";
-        public string ContentKey { get; } = content ?? "";
-        public IReadOnlyList<string> Buttons { get; } = buttons ?? [];
-        public bool EdgeClose { get; } = edgeClose;
-        public TaskCompletionSource<int> Done { get; } = FrameTasks.CompletionSource<int>();
-        public bool Shown { get; set; }
-        public int Frames { get; set; }
-        public int AutoAnswer => Buttons.Count > 0 ? 0 : -1;
+        key ??= "";
+        return TextLookup?.Invoke(key) is { Length: > 0 } text ? text : key;
     }
-}
 
-/// <summary>A logo sequence the boot screen waits for.</summary>
-public interface ILogoSequence
-{
-    /// <summary>Completes when the sequence has ended, whether it played or failed.</summary>
-    Task WaitComplete();
-}
-
-/// <summary>The boot screen's background slideshow.</summary>
-public interface IBackgroundCarousel
-{
-    bool IsRunning { get; }
-
-    void Start();
-
-    void Stop();
+    private void SetBar(float v)
+    {
+        _progress.Transform.LocalScale = new Vector3(v, 1, 1);
+        _percentTxt.Text = v.ToString("P", CultureInfo.CurrentCulture);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Drawing;
-using Novaro.Engine.Rendering;
 
 namespace Novaro.App.Tests;
 
@@ -9,14 +8,14 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static int Rgb(ColorRgba c) => (c.R << 16) | (c.G << 8) | c.B;
+    private static bool Bright(int rgb) => (rgb >> 16 & 0xFF) > 180 && (rgb >> 8 & 0xFF) > 180 && (rgb & 0xFF) > 180;
 
-    private static int CountDiffering(PngImage image, RectangleF area, int background)
+    private static int CountBright(PngImage image, RectangleF area)
     {
         var count = 0;
         for (var y = (int)area.Top; y < (int)area.Bottom; y++)
             for (var x = (int)area.Left; x < (int)area.Right; x++)
-                if (image.Rgb(x, y) != background)
+                if (Bright(image.Rgb(x, y)))
                     count++;
         return count;
     }
@@ -34,18 +33,11 @@ public sealed class WindowSmokeTests : IDisposable
 
         var image = PngImage.Read(file);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        var background = Rgb(InitUI.BackgroundColor);
-        Assert.Equal(background, image.Rgb(4, 4));
         Assert.True(Enumerable.Range(0, image.Width * image.Height).Select(p => image.Rgb(p % image.Width, p / image.Width)).Distinct().Count() > 1);
 
-        // The window is the boot screen's reference size, so its layout lands 1:1.
-        var title = new RectangleF(440, 250, 400, 80);
-        var empty = title with { Y = 36 }; // same size, above the title: nothing is drawn there
-        Assert.True(CountDiffering(image, title, background) > 500, "the title region looks like the background");
-        Assert.Equal(0, CountDiffering(image, empty, background));
-
-        var bar = new RectangleF(240, 560, 800, 18);
-        var barFrame = new RectangleF(bar.X, bar.Y, bar.Width, 1);
-        Assert.True(CountDiffering(image, barFrame, background) > bar.Width / 2, "the progress bar's frame is missing");
+        // The game's name in light letters: on the logo layer or, when start-up took long enough for the logos
+        // to end, above the bar. The window is the boot screen's reference size, so its layout lands 1:1.
+        Assert.True(CountBright(image, new RectangleF(340, 100, 600, 280)) > 500, "the game's name is missing");
+        Assert.Equal(0, CountBright(image, new RectangleF(0, 0, 300, 60)));
     }
 }

@@ -34,6 +34,8 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
             "--headless", "--exit-after-boot", "--answer-popups", .. Client(server, content), .. extra,
         ]);
 
+    private static bool Bright(int rgb) => (rgb >> 16 & 0xFF) > 180 && (rgb >> 8 & 0xFF) > 180 && (rgb & 0xFF) > 180;
+
     [Novaro.App.Tests.XvfbFact]
     public async Task In_a_window_the_boot_screen_draws_the_download_progress_and_then_the_friend_list_takes_its_place()
     {
@@ -41,19 +43,21 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
         // The largest bundle (the friend table) stalls halfway, so the boot screen stays up with the bar part-filled.
         server.Faults.Set("/cdn/main/config.bundle", new Fault(FaultKind.Stall));
         var bootShot = Path.Combine(Folder, "boot.png");
-        var boot = ClientProcess.Run(["--frames", "150", "--screenshot", bootShot, .. Client(server, sample.Content)], underXvfb: true);
+        var boot = ClientProcess.Run(["--frames", "600", "--screenshot", bootShot, .. Client(server, sample.Content)], underXvfb: true);
         Assert.True(boot.ExitCode == 0, boot.ToString());
         var image = Novaro.App.Tests.PngImage.Read(bootShot);
-        var fill = Rgb(79, 163, 255);
-        var filled = Count(image, 242, 562, 1038, 576, p => p == fill);
-        var barArea = (1038 - 242) * (576 - 562);
+        // The bar runs along the bottom (x 164..1116, y 647..655 inside its track); the status line sits above its left end.
+        var fill = Rgb(92, 170, 255);
+        var filled = Count(image, 164, 647, 1116, 655, p => p == fill);
+        var barArea = (1116 - 164) * (655 - 647);
         Assert.True(filled > barArea / 20 && filled < barArea * 95 / 100, $"the bar shows {filled} of {barArea} pixels filled\n{boot}");
-        Assert.True(Count(image, 640, 584, 1040, 610, p => p != Rgb(18, 22, 31)) > 100, "the download status line is missing");
+        Assert.True(Count(image, 160, 608, 860, 636, Bright) > 100, "the download status line is missing");
+        Assert.True(Count(image, 1000, 608, 1120, 636, Bright) > 30, "the percentage is missing");
 
         server.Faults.ClearAll();
         var gameShot = Path.Combine(Folder, "game.png");
         // The game stays on its first page (no guided flow) for the screenshot.
-        var game = ClientProcess.Run(["--frames", "300", "--screenshot", gameShot, .. Client(server, sample.Content)], underXvfb: true,
+        var game = ClientProcess.Run(["--frames", "700", "--screenshot", gameShot, .. Client(server, sample.Content)], underXvfb: true,
             SampleGameTests.TourEnvironment("page"));
         Assert.True(game.ExitCode == 0 && game.EntryShowed(SampleGameTests.Friends), game.ToString());
         image = Novaro.App.Tests.PngImage.Read(gameShot);
@@ -169,7 +173,7 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
         File.WriteAllBytes(bundle, bytes);
         var server = await Serve(tampered);
 
-        var run = Boot(server, tampered, "--frames", "240");
+        var run = Boot(server, tampered, "--frames", "600");
         Assert.True(run.ExitCode == 0, run.ToString()); // the frame limit ended it, not the boot
         Assert.Contains("login/downloadErrorAndCheckNet", run.Popups);
         Assert.DoesNotContain("##TrackEvent: 100020", run.Output); // the module step never began
@@ -194,7 +198,7 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
     public async Task Without_enough_free_storage_the_player_is_told_and_the_app_quits_before_downloading()
     {
         var server = await Serve(sample.Content);
-        var run = Boot(server, sample.Content, "--free-space", "1000", "--frames", "600");
+        var run = Boot(server, sample.Content, "--free-space", "1000", "--frames", "900");
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(["loading/run_out_of_memory"], run.Popups);
         Assert.Contains("stopped after", run.Output);
@@ -206,7 +210,7 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
     public async Task Offline_the_no_network_popup_repeats_and_nothing_is_downloaded()
     {
         var server = await Serve(sample.Content);
-        var run = Boot(server, sample.Content, "--offline", "--frames", "300");
+        var run = Boot(server, sample.Content, "--offline", "--frames", "600");
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(run.Popups.Count >= 2 && run.Popups.All(p => p == "network/noconnect"), run.ToString());
         Assert.Equal(0, BundleGets(server));

@@ -1,6 +1,5 @@
 using Corvane;
 using Novaro.Engine.Hosting;
-using Novaro.Engine.UI;
 
 namespace Novaro.EndToEnd.Tests;
 
@@ -63,7 +62,7 @@ public sealed class DownloadStepTests
     public void Without_a_network_the_popup_repeats_and_the_wait_ends_once_the_network_is_back()
     {
         using var host = new HeadlessHost();
-        var ui = RectTransform.Create("InitUI").SceneObject.AddComponent<InitUI>();
+        var ui = InitUI.Create(host.Context);
         host.Context.Application.InternetReachability = InternetReachability.NotReachable;
         var wait = DownloadRes_InitTask.NetworkCheck(ui);
 
@@ -71,38 +70,16 @@ public sealed class DownloadStepTests
         {
             host.RunUntil(() => ui.CurrentPopup is not null, 200);
             Assert.Equal("network/noconnect", ui.CurrentPopup);
-            Assert.True(ui.Answer(0));
+            Assert.True(ui.Answer(true));
             host.Step(5);
             Assert.False(wait.IsCompleted);
         }
 
         host.RunUntil(() => ui.CurrentPopup is not null, 200);
         host.Context.Application.InternetReachability = InternetReachability.ViaLocalArea;
-        ui.Answer(0);
+        ui.Answer(false);
         host.RunUntil(() => wait.IsCompleted, 200);
         Assert.True(wait.IsCompletedSuccessfully);
         Assert.Equal(["network/noconnect", "network/noconnect", "network/noconnect"], ui.PopupHistory);
-    }
-
-    [Fact]
-    public async Task Popup_buttons_come_one_per_label_of_a_joined_text_and_answer_in_order()
-    {
-        using var host = new HeadlessHost();
-        var ui = RectTransform.Create("InitUI").SceneObject.AddComponent<InitUI>();
-        InitUI.TextLookup = key => key == "two" ? "Retry|Cancel" : null;
-        try
-        {
-            Assert.Equal(["Retry", "Cancel", "plain"], InitUI.ButtonLabels(["two", "plain"]));
-            var answer = ui.Popup("popup/hint", "network/noconnect", ["two"], edgeClose: true);
-            host.Step(1);
-            Assert.True(ui.Answer(1));
-            await host.RunUntil(() => answer.IsCompleted, 10);
-            Assert.Equal(1, await answer);
-            Assert.Null(ui.CurrentPopup);
-        }
-        finally
-        {
-            InitUI.TextLookup = null;
-        }
     }
 }

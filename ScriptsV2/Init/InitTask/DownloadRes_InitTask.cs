@@ -337,8 +337,8 @@ public sealed class DownloadRes_InitTask : AInitTask
         }
     }
 
-    private static Task<int> Popup(InitUI initUI, string content, string button) =>
-        initUI.Popup(PopupTitle, content, [button], edgeClose: true);
+    private static Task<bool> Popup(InitUI initUI, string content, string button) =>
+        initUI.Popup(PopupTitle, content, button, edgeClose: true);
 
     private static long DefaultFreeStorageBytes() =>
         new DriveInfo(Path.GetFullPath(EngineContext.Current.Application.DataFolder)).AvailableFreeSpace;

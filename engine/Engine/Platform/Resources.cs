@@ -66,6 +66,16 @@ public sealed class Resources
     }
 
     /// <summary>
+    /// The bytes of the file <paramref name="fileName"/> (a name with its extension, such as <c>"UI/bar.png"</c>), or
+    /// null when there is none. Throws <see cref="ArgumentException"/> for an invalid name.
+    /// </summary>
+    public byte[]? LoadBytes(string fileName)
+    {
+        var path = Resolve(fileName, "");
+        return path is not null && File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    /// <summary>
     /// The asset's JSON read as <typeparamref name="T"/> (public fields included, comments and trailing commas
     /// allowed, names matched exactly unless <paramref name="options"/> say otherwise), or default when there
     /// is no asset. Text that is not valid JSON for <typeparamref name="T"/> throws <see cref="InvalidDataException"/>
@@ -88,18 +98,24 @@ public sealed class Resources
 
     private string? Find(string name)
     {
+        foreach (var extension in s_textExtensions)
+        {
+            if (Resolve(name, extension) is { } path && File.Exists(path))
+                return path;
+        }
+        return null;
+    }
+
+    /// <summary>The full path of <paramref name="name"/> + <paramref name="extension"/> inside the folder; null outside it.</summary>
+    private string? Resolve(string name, string extension)
+    {
         if (!IsValidName(name))
             throw new ArgumentException(
                 $"resource name \"{name}\" is not allowed: use letters, digits, '_', '-' and '.' in parts separated by '/', with no \".\" or \"..\" part",
                 nameof(name));
         var root = Folder.EndsWith(Path.DirectorySeparatorChar) ? Folder : Folder + Path.DirectorySeparatorChar;
-        foreach (var extension in s_textExtensions)
-        {
-            var path = Path.GetFullPath(Path.Combine(Folder, name + extension));
-            // The name check already keeps the path inside; this guards the rule against future edits.
-            if (path.StartsWith(root, StringComparison.Ordinal) && File.Exists(path))
-                return path;
-        }
-        return null;
+        var path = Path.GetFullPath(Path.Combine(Folder, name + extension));
+        // The name check already keeps the path inside; this guards the rule against future edits.
+        return path.StartsWith(root, StringComparison.Ordinal) ? path : null;
     }
 }
