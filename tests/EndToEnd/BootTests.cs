@@ -52,7 +52,9 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
 
         server.Faults.ClearAll();
         var gameShot = Path.Combine(Folder, "game.png");
-        var game = ClientProcess.Run(["--frames", "300", "--screenshot", gameShot, .. Client(server, sample.Content)], underXvfb: true);
+        // The game stays on its first page (no guided flow) for the screenshot.
+        var game = ClientProcess.Run(["--frames", "300", "--screenshot", gameShot, .. Client(server, sample.Content)], underXvfb: true,
+            SampleGameTests.TourEnvironment("page"));
         Assert.True(game.ExitCode == 0 && game.EntryShowed(SampleGameTests.Friends), game.ToString());
         image = Novaro.App.Tests.PngImage.Read(gameShot);
         Assert.Equal(SampleGameTests.HeaderBand, image.Rgb(4, 4)); // the game's header, not the boot screen

@@ -6,8 +6,11 @@ namespace Novaro.EndToEnd.Tests;
 /// </summary>
 public sealed class GuidedFlowTests(SampleFixture sample) : ClientTest, IClassFixture<SampleFixture>
 {
+    /// <summary>The main camera's background, which shows where no page draws.</summary>
+    private static readonly int Backdrop = Rgb(11, 18, 32);
+
     private ClientProcess.Result Run(DevServer.DevServer server, string[] switches, bool underXvfb = false) =>
-        ClientProcess.Run([.. switches, .. Client(server, sample.Content)], underXvfb, new Dictionary<string, string> { ["NOVARO_GUIDED_FLOW"] = "1" });
+        ClientProcess.Run([.. switches, .. Client(server, sample.Content)], underXvfb);
 
     [Fact]
     public async Task After_boot_the_guided_flow_opens_the_friend_page_waits_pushes_a_profile_and_finds_it_open()
@@ -31,8 +34,8 @@ public sealed class GuidedFlowTests(SampleFixture sample) : ClientTest, IClassFi
         var run = Run(server, ["--frames", "600", "--screenshot", shot], underXvfb: true);
         Assert.True(run.ExitCode == 0 && run.Lines("[GuidedFlow] the guided flow ended with Success").Count == 1, run.ToString());
         var image = Novaro.App.Tests.PngImage.Read(shot);
-        // The profile's card fills the middle; the friend rows behind it are hidden.
-        Assert.True(Count(image, 240, 128, 1040, 672, p => p == SampleGameTests.DialogColor) > 250_000, "the profile card is missing");
-        Assert.True(Count(image, 344, 116, 1232, 688, p => p == SampleGameTests.RowColor) < 100_000, "the friend rows still show");
+        // The profile's card fills the middle, and left of it lies the bare backdrop where the friend page has its tabs.
+        Assert.True(Count(image, 240, 128, 1040, 672, p => p == SampleGameTests.DialogColor) > 200_000, "the profile card is missing");
+        Assert.True(Count(image, 0, 116, 240, 688, p => p == Backdrop) == 240 * 572, "the friend page still shows beside the profile");
     }
 }

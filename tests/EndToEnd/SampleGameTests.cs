@@ -26,9 +26,12 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     /// <summary>Frames a window run takes: boot, the page and a tour, with room to spare on a slow machine.</summary>
     private const string WindowFrames = "600";
 
+    /// <summary>Boots the client with the game's tour <paramref name="tour"/> ("page": the first page, left as it opened).</summary>
+    internal static IReadOnlyDictionary<string, string> TourEnvironment(string tour) => new Dictionary<string, string> { ["NOVARO_SAMPLE_TOUR"] = tour };
+
     private ClientProcess.Result Tour(DevServer.DevServer server, string tour, string[] extra, bool underXvfb = false) =>
         ClientProcess.Run([.. extra, .. Client(server, sample.Content, Path.Combine(Folder, "data-" + tour))], underXvfb,
-            new Dictionary<string, string> { ["NOVARO_SAMPLE_TOUR"] = tour });
+            TourEnvironment(tour));
 
     [GeneratedRegex(@"the friend list shows (\d+) friends, (\d+) rows have objects")]
     private static partial Regex OpenedLine();
@@ -40,7 +43,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     {
         var match = pattern.Match(output);
         Assert.True(match.Success, "no line matches " + pattern + "\n" + output);
-        return [.. match.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, CultureInfo.InvariantCulture))];
+        return [.. match.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, NumberStyles.AllowThousands, CultureInfo.InvariantCulture))];
     }
 
     [Fact]
@@ -53,7 +56,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         Assert.InRange(opened[1], 1, MaxRowObjects);
 
         var tour = run.Lines("[Tour]");
-        Assert.True(tour.Count == 12 && tour[^1] == "[Tour] done", run.ToString());
+        Assert.True(tour.Count == 14 && tour[^1] == "[Tour] done", run.ToString());
         Assert.StartsWith("[Tour] pushed FriendDetailPage: ", tour[1]);
         Assert.StartsWith("[Tour] pushed FriendDetailPage on top: ", tour[2]);
         // Back pops to the profile below, which shows its own friend again.
@@ -66,22 +69,32 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         var scrolled = Numbers(ScrolledLine(), run.Output);
         Assert.True(scrolled[1] > scrolled[0] && scrolled[3] == Friends, tour[10]);
         Assert.InRange(scrolled[2], 1, MaxRowObjects);
+        var dragged = Numbers(DraggedLine(), run.Output);
+        Assert.True(dragged[1] > dragged[0], tour[11]);
+        // The track pressed three quarters down centres the handle there: the list shows friends near 7,500.
+        var pressed = Numbers(PressedLine(), run.Output);
+        Assert.True(pressed[0] is > 6_500 and < 8_500 && pressed[2] == Friends, tour[12]);
     }
+
+    [GeneratedRegex(@"dragged from friend (\d+) to (\d+)")]
+    private static partial Regex DraggedLine();
+
+    [GeneratedRegex(@"scrollbar three quarters down: Showing ([\d,]+)–([\d,]+) of ([\d,]+)")]
+    private static partial Regex PressedLine();
 
     [Novaro.App.Tests.XvfbFact]
     public async Task In_the_window_the_page_the_blurred_window_over_it_and_the_scrolled_list_are_drawn()
     {
         var server = await Serve(sample.Content);
         var shots = new Dictionary<string, Novaro.App.Tests.PngImage>();
-        foreach (var tour in new[] { "", "window", "scroll" })
+        foreach (var tour in new[] { "page", "window", "scroll" })
         {
-            var file = Path.Combine(Folder, (tour == "" ? "page" : tour) + ".png");
+            var file = Path.Combine(Folder, tour + ".png");
             var run = Tour(server, tour, ["--frames", WindowFrames, "--screenshot", file], underXvfb: true);
-            Assert.True(run.ExitCode == 0 && run.EntryShowed(Friends), run.ToString());
-            Assert.True(tour == "" || run.Lines("[Tour] done").Count == 1, run.ToString());
+            Assert.True(run.ExitCode == 0 && run.EntryShowed(Friends) && run.Lines("[Tour] done").Count == 1, run.ToString());
             shots[tour] = Novaro.App.Tests.PngImage.Read(file);
         }
-        var page = shots[""];
+        var page = shots["page"];
         Assert.Equal(HeaderBand, page.Rgb(4, 4));
         Assert.True(Count(page, 344, 116, 1232, 688, p => p == RowColor) > 200_000, "the friend rows are missing");
         Assert.True(Count(page, 48, 16, 448, 58, p => Bright(p)) > 300, "the title is missing");

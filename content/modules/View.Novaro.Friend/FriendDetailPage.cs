@@ -72,7 +72,9 @@ public sealed class FriendDetailPageLifecycle : AuiBaseLifecycle<FriendDetailPag
 
     public override async Task BeforeShow(FriendDetailPage self, FriendProfileParam? param)
     {
-        if (param is null)
+        // Pushed without a friend (a guided flow does so): the first friend of the book.
+        param ??= self.profile ?? new FriendProfileParam(GameModel.Friends.Friends, 0, 1);
+        if (param.List.Count == 0)
             return;
         self.profile = param;
         var container = self.GetParent<UIBase>()!;

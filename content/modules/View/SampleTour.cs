@@ -13,12 +13,14 @@ namespace Corvane;
 /// A walk through the sample game's screens with real pointer input (moves, clicks, the wheel), for unattended runs
 /// and the end-to-end tests; it runs only when the environment variable <see cref="Variable"/> names a tour:
 /// <list type="bullet">
+/// <item>"page": the friend page stays as it opened (the guided flow does not run);</item>
 /// <item>"window": the add-friend window opens over the friend page with the blur cover, and one request goes out;</item>
 /// <item>"scroll": the wheel turns over the friend list;</item>
 /// <item>"last": the list jumps to the last friend;</item>
 /// <item>"profile": the first friend's profile is pushed on the page stack;</item>
 /// <item>"full": a friend's profile is pushed, the next friend's on top of it, back pops to the first and back again
-/// closes it; the window opens, sends a request and closes; the online tab, a jump to the last friend, the wheel.</item>
+/// closes it; the window opens, sends a request and closes; the online tab, a jump to the last friend, the wheel, a
+/// drag of the list and a press on the scrollbar's track.</item>
 /// </list>
 /// Every step logs a "[Tour]" line with what the UI framework reports afterwards.
 /// </summary>
@@ -31,14 +33,17 @@ public static class SampleTour
 
     private const int MaxFrames = 900;
 
-    public static async Task RunIfAsked()
+    /// <summary>Runs the tour the environment names, if any; answers whether one was named.</summary>
+    public static async Task<bool> RunIfAsked()
     {
         var tour = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrEmpty(tour))
-            return;
+            return false;
         Log.Info("[Tour] " + tour);
         switch (tour)
         {
+            case "page":
+                break;
             case "window":
                 await Window(closeAfter: false);
                 break;
@@ -56,12 +61,15 @@ public static class SampleTour
                 await Window(closeAfter: true);
                 await Tabs();
                 await Scroll();
+                await Drag();
+                await PressScrollbar();
                 break;
             default:
-                Log.Warning("[Tour] no tour called " + tour + " (window, scroll, last, profile or full)");
-                return;
+                Log.Warning("[Tour] no tour called " + tour + " (page, window, scroll, last, profile or full)");
+                return true;
         }
         Log.Info("[Tour] done");
+        return true;
     }
 
     private static UIComponent UI => UIComponent.Instance!;
@@ -161,6 +169,42 @@ public static class SampleTour
         await Frames(20);
         var rows = page.list.content!.SceneObject.Children.Count(c => c.ActiveSelf);
         Log.Info($"[Tour] scrolled from friend {before + 1} to {page.list.GetFirstItem(out _) + 1}; {rows} rows have objects for {page.list.totalCount} friends");
+    }
+
+    /// <summary>Drags the list up by half its height over a dozen frames, as a finger would.</summary>
+    private static async Task Drag()
+    {
+        var page = Page;
+        var before = page.list.GetFirstItem(out _);
+        var pointer = EngineContext.Current.Pointer;
+        var start = ScreenPointOf(page.list.SceneObject) - new Vector2(0, 120);
+        pointer.Move(start);
+        pointer.Press();
+        await Frames(1);
+        for (var i = 1; i <= 12; i++)
+        {
+            pointer.Move(start + new Vector2(0, 20 * i));
+            await Frames(1);
+        }
+        pointer.Release();
+        await Frames(40);
+        Log.Info($"[Tour] dragged from friend {before + 1} to {page.list.GetFirstItem(out _) + 1}");
+    }
+
+    /// <summary>Presses the scrollbar's track three quarters down: the handle centres there and the list follows.</summary>
+    private static async Task PressScrollbar()
+    {
+        var page = Page;
+        var track = (RectTransform)page.list.verticalScrollbar!.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        track.GetWorldCorners(corners);
+        var at = corners[0] + (corners[1] - corners[0]) * 0.25f + (corners[3] - corners[0]) * 0.5f;
+        var camera = track.SceneObject.GetComponentInParent<Canvas>()!.RootCanvas.WorldCamera!;
+        var point = camera.WorldToScreenPoint(at);
+        EngineContext.Current.Pointer.Click(new Vector2(point.X, point.Y));
+        await Frames(20);
+        FriendPageLifecycle.ShowPosition(page);
+        Log.Info($"[Tour] pressed the scrollbar three quarters down: {page.position.Text}");
     }
 
     private static SceneObject Clickable(Entity ui, string name) =>
