@@ -6,8 +6,8 @@ namespace Corvane;
 
 /// <summary>
 /// The sample game's entry point, called by the boot hand-over: it loads the language table and the friend table,
-/// adds the UI services, opens the friend page through the UI framework and closes the boot screen; then the tour
-/// (<see cref="SampleTour"/>) and the guided flow (<see cref="GuidedFlow"/>) run when the environment asks for them.
+/// adds the UI services, opens the friend page through the UI framework and closes the boot screen; then the guided
+/// flow runs, unless a tour was asked for (<see cref="SampleTour"/>).
 /// </summary>
 public static class Entry
 {
@@ -35,7 +35,8 @@ public static class Entry
         var rows = page.list.content!.SceneObject.Children.Count(c => c.ActiveSelf);
         Log.Info($"[Entry] the friend page is open through the UI framework ({UIComponent.Instance!.IsOpening<FriendPage>()}): " +
                  $"the friend list shows {page.list.totalCount} friends, {rows} rows have objects");
-        await SampleTour.RunIfAsked();
-        GuidedFlow.StartIfAsked();
+        // A tour (for unattended runs) walks the screens itself; otherwise the guided flow takes the player on.
+        if (!await SampleTour.RunIfAsked())
+            GuidedFlow.Start();
     }
 }

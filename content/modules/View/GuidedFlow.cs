@@ -7,26 +7,19 @@ namespace Corvane;
 /// <summary>
 /// The sample game's guided flow: a behaviour tree stored in the content package ("GuidedFlow") that opens the friend
 /// page on the page stack, waits a second, pushes a profile page over it and tests that the profile is open. The entry
-/// point starts it after boot when the environment variable <see cref="Variable"/> is set (any value but empty): it
-/// leaves a profile on top of the friend page, which the plain first screen and the tours do not expect. The tree is
-/// stepped once per frame until it stops answering Running, and the log tells how it ended.
+/// point starts it after boot (unless a tour runs). The tree is stepped once per frame until it stops answering
+/// Running, and the log tells how it ended.
 /// </summary>
 public static class GuidedFlow
 {
-    public const string Variable = "NOVARO_GUIDED_FLOW";
-
     /// <summary>The tree asset in the content package.</summary>
     public const string AssetName = "GuidedFlow";
 
     /// <summary>How the last run ended; none while it runs or before the first.</summary>
     public static Node.State? Result { get; private set; }
 
-    /// <summary>Starts the flow without awaiting it when <see cref="Variable"/> asks for it; a failure is logged.</summary>
-    public static void StartIfAsked()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable)))
-            RunAsync().Forget(e => Log.Error("[GuidedFlow] the guided flow failed: " + e));
-    }
+    /// <summary>Starts the flow without awaiting it; a failure is logged.</summary>
+    public static void Start() => RunAsync().Forget(e => Log.Error("[GuidedFlow] the guided flow failed: " + e));
 
     /// <summary>Loads the tree, clones and binds it, and steps it until it answers Success or Failure.</summary>
     public static async Task<Node.State> RunAsync()

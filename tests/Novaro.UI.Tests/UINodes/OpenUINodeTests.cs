@@ -130,6 +130,18 @@ public sealed class OpenUINodeTests : UINodeTest
     }
 
     [Fact]
+    public async Task A_failing_background_opening_is_reported_to_the_console_while_the_node_has_answered_success()
+    {
+        await StartUI();
+        var node = Opens("NoSuchPage", Push);
+        node._asyncDelayOpen = true;
+        using var console = ExpectConsoleErrors();
+        Assert.Equal(S, await Step(node));
+        Host.Step(3);
+        Assert.Contains(console.Entries, e => e.Message.Contains("NoSuchPage is not mark UIAlias!", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_failing_opening_reaches_the_caller_of_the_tree()
     {
         await StartUI();
