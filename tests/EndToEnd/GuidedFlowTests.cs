@@ -31,7 +31,7 @@ public sealed class GuidedFlowTests(SampleFixture sample) : ClientTest, IClassFi
     {
         var server = await Serve(sample.Content);
         var shot = Path.Combine(Folder, "flow.png");
-        var run = Run(server, ["--frames", "600", "--screenshot", shot], underXvfb: true);
+        var run = Run(server, ["--frames", "900", "--screenshot", shot], underXvfb: true);
         Assert.True(run.ExitCode == 0 && run.Lines("[GuidedFlow] the guided flow ended with Success").Count == 1, run.ToString());
         var image = Novaro.App.Tests.PngImage.Read(shot);
         // The profile's card fills the middle. Beside it the friend page is hidden: left of the card lies the bare

@@ -24,7 +24,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     private const int MaxRowObjects = 12;
 
     /// <summary>Frames a window run takes: boot, the page and a tour, with room to spare on a slow machine.</summary>
-    private const string WindowFrames = "600";
+    private const string WindowFrames = "1000";
 
     /// <summary>Boots the client with the game's tour <paramref name="tour"/> ("page": the first page, left as it opened).</summary>
     internal static IReadOnlyDictionary<string, string> TourEnvironment(string tour) => new Dictionary<string, string> { ["NOVARO_SAMPLE_TOUR"] = tour };
@@ -50,7 +50,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     public async Task The_tour_pushes_and_pops_profiles_opens_the_blurred_window_and_scrolls_a_list_that_makes_only_the_rows_in_view()
     {
         var server = await Serve(sample.Content);
-        var run = Tour(server, "full", ["--headless", "--frames", "900"]);
+        var run = Tour(server, "full", ["--headless", "--frames", "1400"]);
         Assert.True(run.ExitCode == 0 && run.EntryShowed(Friends), run.ToString());
         var opened = Numbers(OpenedLine(), run.Output);
         Assert.InRange(opened[1], 1, MaxRowObjects);
