@@ -13,7 +13,7 @@ namespace Corvane;
 /// A walk through the sample game's screens with real pointer input (moves, clicks, the wheel), for unattended runs
 /// and the end-to-end tests; it runs only when the environment variable <see cref="Variable"/> names a tour:
 /// <list type="bullet">
-/// <item>"page": the friend page stays as it opened;</item>
+/// <item>"page": the friend page stays as it opened (no guided flow);</item>
 /// <item>"window": the add-friend window opens over the friend page with the blur cover, and one request goes out;</item>
 /// <item>"scroll": the wheel turns over the friend list;</item>
 /// <item>"last": the list jumps to the last friend;</item>
