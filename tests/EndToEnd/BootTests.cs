@@ -25,53 +25,14 @@ public sealed class SampleFixture : IDisposable
 /// Boots the real client headless, as a child process, against the dev server on loopback: what the player sees
 /// (the popups, by content key) and how each boot ends.
 /// </summary>
-public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixture>, IDisposable
+public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<SampleFixture>
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("novaro-e2e-case-").FullName;
-    private readonly List<DevServer.DevServer> _servers = [];
-
-    public void Dispose()
-    {
-        foreach (var server in _servers)
-            server.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    private string Data => Path.Combine(_folder, "data");
-
     private string CachedBundle(string name) => Path.Combine(Data, "AssetCache", "DefaultPackage", "Bundles", name);
-
-    private async Task<DevServer.DevServer> Serve(SampleContent content)
-    {
-        var server = await DevServer.DevServer.StartAsync(new DevServerOptions
-        {
-            ContentFolder = content.Remote,
-            KeysFolder = Path.Combine(_folder, "keys"),
-            SettingsOverridePath = Path.Combine(_folder, $"settings{_servers.Count}.json"),
-        });
-        _servers.Add(server);
-        return server;
-    }
 
     private ClientProcess.Result Boot(DevServer.DevServer server, SampleContent content, params string[] extra) =>
         ClientProcess.Run([
             "--headless", "--exit-after-boot", "--answer-popups", .. Client(server, content), .. extra,
         ]);
-
-    private string[] Client(DevServer.DevServer server, SampleContent content) =>
-        ["--language", "en", "--data", Data, "--settings", server.SettingsOverridePath, "--content-key", content.PublicKey];
-
-    private static int Count(Novaro.App.Tests.PngImage image, int x0, int y0, int x1, int y1, Func<int, bool> pixel)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (pixel(image.Rgb(x, y)))
-                    count++;
-        return count;
-    }
-
-    private static int Rgb(int r, int g, int b) => (r << 16) | (g << 8) | b;
 
     private static bool Bright(int rgb) => (rgb >> 16 & 0xFF) > 180 && (rgb >> 8 & 0xFF) > 180 && (rgb & 0xFF) > 180;
 
@@ -79,9 +40,9 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
     public async Task In_a_window_the_boot_screen_draws_the_download_progress_and_then_the_friend_list_takes_its_place()
     {
         var server = await Serve(sample.Content);
-        // The module bundle stalls halfway, so the boot screen stays up with the bar part-filled.
-        server.Faults.Set("/cdn/main/dll.bundle", new Fault(FaultKind.Stall));
-        var bootShot = Path.Combine(_folder, "boot.png");
+        // The largest bundle (the friend table) stalls halfway, so the boot screen stays up with the bar part-filled.
+        server.Faults.Set("/cdn/main/config.bundle", new Fault(FaultKind.Stall));
+        var bootShot = Path.Combine(Folder, "boot.png");
         var boot = ClientProcess.Run(["--frames", "600", "--screenshot", bootShot, .. Client(server, sample.Content)], underXvfb: true);
         Assert.True(boot.ExitCode == 0, boot.ToString());
         var image = Novaro.App.Tests.PngImage.Read(bootShot);
@@ -94,13 +55,15 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
         Assert.True(Count(image, 1000, 608, 1120, 636, Bright) > 30, "the percentage is missing");
 
         server.Faults.ClearAll();
-        var gameShot = Path.Combine(_folder, "game.png");
-        var game = ClientProcess.Run(["--frames", "700", "--screenshot", gameShot, .. Client(server, sample.Content)], underXvfb: true);
-        Assert.True(game.ExitCode == 0 && game.EntryShowed(8), game.ToString());
+        var gameShot = Path.Combine(Folder, "game.png");
+        // The game stays on its first page (no guided flow) for the screenshot.
+        var game = ClientProcess.Run(["--frames", "700", "--screenshot", gameShot, .. Client(server, sample.Content)], underXvfb: true,
+            SampleGameTests.TourEnvironment("page"));
+        Assert.True(game.ExitCode == 0 && game.EntryShowed(SampleGameTests.Friends), game.ToString());
         image = Novaro.App.Tests.PngImage.Read(gameShot);
-        Assert.Equal(Rgb(16, 24, 38), image.Rgb(4, 4)); // the game's backdrop, not the boot screen's
-        Assert.True(Count(image, 310, 150, 970, 660, p => p == Rgb(40, 56, 82)) > 100_000, "the friend rows are missing");
-        Assert.True(Count(image, 310, 60, 700, 110, p => p != Rgb(30, 42, 62)) > 200, "the title is missing");
+        Assert.Equal(SampleGameTests.HeaderBand, image.Rgb(4, 4)); // the game's header, not the boot screen
+        Assert.True(Count(image, 344, 116, 1232, 688, p => p == SampleGameTests.RowColor) > 100_000, "the friend rows are missing");
+        Assert.True(Count(image, 48, 16, 448, 58, p => p != SampleGameTests.HeaderBand) > 200, "the title is missing");
     }
 
     private static int BundleGets(DevServer.DevServer server) =>
@@ -120,34 +83,34 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
 
         var first = Boot(server, sample.Content);
         Assert.True(first.ExitCode == 0, first.ToString());
-        Assert.True(first.EntryShowed(8), first.ToString());
+        Assert.True(first.EntryShowed(SampleGameTests.Friends), first.ToString());
         Assert.Contains("[SDK] self-initialised", first.Output);
         Assert.Empty(first.Popups);
-        Assert.Equal(4, BundleGets(server));
+        Assert.Equal(SampleGameTests.Bundles, BundleGets(server));
         Assert.Equal(File.ReadAllBytes(sample.Content.ModuleBundle + ".bundle"), File.ReadAllBytes(CachedBundle("dll.bundle")));
 
         var second = Boot(server, sample.Content);
         Assert.True(second.ExitCode == 0, second.ToString());
-        Assert.True(second.EntryShowed(8), second.ToString());
-        Assert.Equal(4, BundleGets(server)); // everything came from the cache
+        Assert.True(second.EntryShowed(SampleGameTests.Friends), second.ToString());
+        Assert.Equal(SampleGameTests.Bundles, BundleGets(server)); // everything came from the cache
     }
 
     [Fact]
     public async Task Content_updated_between_runs_is_downloaded_and_the_new_table_shows()
     {
         var before = await Serve(sample.Content);
-        Assert.True(Boot(before, sample.Content).EntryShowed(8));
+        Assert.True(Boot(before, sample.Content).EntryShowed(SampleGameTests.Friends));
 
-        var update = SampleContent.Build(Path.Combine(_folder, "v101"), sample.Key, "1.0.1", stage =>
+        var update = SampleContent.Build(Path.Combine(Folder, "v101"), sample.Key, "1.0.1", stage =>
         {
             var table = Path.Combine(stage, "Config", "FriendConfig.json");
             File.WriteAllText(table, File.ReadAllText(table).Replace(
-                "  ]", """  ,  { "id": 9, "name": "Noor", "level": 12, "online": true, "title_key": "friend/title_novice" } ]""", StringComparison.Ordinal));
+                "  ]", """  ,  { "id": 10001, "name": "Noor", "level": 12, "online": true, "title_key": "friend/title_novice" } ]""", StringComparison.Ordinal));
         });
         var after = await Serve(update);
         var run = Boot(after, update);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.True(run.EntryShowed(9), run.ToString());
+        Assert.True(run.EntryShowed(SampleGameTests.Friends + 1), run.ToString());
         // Only the bundle that changed travels.
         Assert.Equal(["/cdn/main/config.bundle"], after.Requests.Where(r => r.PathAndQuery.EndsWith(".bundle", StringComparison.Ordinal)).Select(r => r.PathAndQuery).Distinct());
     }
@@ -168,7 +131,7 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
         Assert.Contains("running DownloadRes_InitTask has error!", run.Output);
         Assert.Contains("boot failed in DownloadRes_InitTask", run.Output);
         Assert.Empty(run.Popups);
-        Assert.False(run.EntryShowed(8));
+        Assert.False(run.EntryShowed(SampleGameTests.Friends));
     }
 
     [Fact]
@@ -177,7 +140,7 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
         var server = await Serve(sample.Content);
         var run = Boot(server, sample.Content, "--portal", DeadAddress() + "," + server.PortalUrl);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.True(run.EntryShowed(8), run.ToString());
+        Assert.True(run.EntryShowed(SampleGameTests.Friends), run.ToString());
     }
 
     public static TheoryData<string, FaultKind> DownloadFaults => new()
@@ -195,7 +158,7 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
         server.Faults.Set("/cdn/main/dll.bundle", new Fault(kind) { Times = 5 });
         var run = Boot(server, sample.Content);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.True(run.EntryShowed(8), run.ToString());
+        Assert.True(run.EntryShowed(SampleGameTests.Friends), run.ToString());
         Assert.Contains("login/downloadErrorAndCheckNet", run.Popups);
         Assert.Equal(File.ReadAllBytes(sample.Content.ModuleBundle + ".bundle"), File.ReadAllBytes(CachedBundle("dll.bundle")));
     }
@@ -203,7 +166,7 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
     [Fact]
     public async Task A_tampered_module_bundle_is_refused_and_no_module_is_ever_loaded()
     {
-        var tampered = SampleContent.Build(Path.Combine(_folder, "tampered"), sample.Key, "1.0.0");
+        var tampered = SampleContent.Build(Path.Combine(Folder, "tampered"), sample.Key, "1.0.0");
         var bundle = tampered.ModuleBundle + ".bundle";
         var bytes = File.ReadAllBytes(bundle);
         bytes[bytes.Length / 2] ^= 0x5A;
@@ -221,7 +184,7 @@ public sealed class BootTests(SampleFixture sample) : IClassFixture<SampleFixtur
     [Fact]
     public async Task Content_that_needs_a_newer_app_offers_the_update_and_stops_before_any_download()
     {
-        var newer = SampleContent.Build(Path.Combine(_folder, "v2"), sample.Key, "2.0.0");
+        var newer = SampleContent.Build(Path.Combine(Folder, "v2"), sample.Key, "2.0.0");
         var server = await Serve(newer);
         var run = Boot(server, newer);
         Assert.True(run.ExitCode == 3, run.ToString());

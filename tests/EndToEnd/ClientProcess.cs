@@ -15,12 +15,18 @@ internal static class ClientProcess
             .Select(l => l["[InitUI] popup ".Length..].Trim())
             .ToList();
 
-        public bool EntryShowed(int friends) => Output.Contains($"[Entry] the friend list screen shows {friends} friends", StringComparison.Ordinal);
+        /// <summary>The entry point opened the friend page through the UI framework, its list holding <paramref name="friends"/> friends.</summary>
+        public bool EntryShowed(int friends) =>
+            Output.Contains($"[Entry] the friend page is open through the UI framework (True): the friend list shows {friends} friends", StringComparison.Ordinal);
+
+        /// <summary>The lines that start with <paramref name="prefix"/>, in order.</summary>
+        public IReadOnlyList<string> Lines(string prefix) => Output.Split('\n').Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l.TrimEnd()).ToList();
 
         public override string ToString() => $"exit {ExitCode}\n{Output}";
     }
 
-    public static Result Run(IEnumerable<string> arguments, bool underXvfb = false)
+    /// <summary>Runs the client with <paramref name="arguments"/>; <paramref name="environment"/> adds variables to its environment.</summary>
+    public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : dotnet)
@@ -30,6 +36,8 @@ internal static class ClientProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         if (underXvfb)
             foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet })
                 start.ArgumentList.Add(arg);

@@ -48,7 +48,7 @@ public abstract class UITest : FramedTest
             typeof(AnimPageLifecycle), typeof(TestTplLifecycle), typeof(BeforeShowRecorder), typeof(AfterShowRecorder), typeof(HideRecorder));
         EventSystem.Instance.Add(new CodeModule("Tests.Pages", PageTestUIs.Types));
         EventSystem.Instance.Add(new CodeModule("Tests.Templates", TemplateTestUIs.Types));
-        EventSystem.Instance.Add(new CodeModule("Tests.Lists", RecycleScroll.ListBindingTests.Types));
+        EventSystem.Instance.Add(new CodeModule("Tests.Lists", ListTestUIs.Types));
         TemplateTypes.Register(typeof(Novaro.Engine.UI.Canvas).Assembly);
         TemplateTypes.Register(typeof(Camera).Assembly);
         TemplateTypes.Register(typeof(UIConfig).Assembly);

@@ -5,33 +5,38 @@ using Novaro.Engine.Tasks;
 namespace Corvane;
 
 /// <summary>
-/// The sample game's entry point, called by the boot hand-over: it loads the game's language table and the friend
-/// table from the content package, puts the friend list on screen and closes the boot screen.
+/// The sample game's entry point, called by the boot hand-over: it loads the language table and the friend table,
+/// adds the UI services, opens the friend page through the UI framework and closes the boot screen; then the guided
+/// flow runs, unless a tour was asked for (<see cref="SampleTour"/>).
 /// </summary>
 public static class Entry
 {
-    /// <summary>The screen shown once <see cref="Run"/> has loaded what it needs; none before.</summary>
-    public static FriendListScreen? Screen { get; private set; }
+    /// <summary>The first page, once it is open; none before.</summary>
+    public static FriendPage? FirstPage { get; private set; }
 
     public static void Run()
     {
         Log.Info("[Entry] the sample game starts");
-        ShowAsync().Forget(e => Log.Error("[Entry] the friend list could not be shown: " + e));
+        StartAsync().Forget(e => Log.Error("[Entry] the sample game could not start: " + e));
     }
 
-    private static async Task ShowAsync()
+    private static async Task StartAsync()
     {
-        // The game owns the asset service; its loads and the language tables go through it.
+        // The game owns the asset service; its loads, the language tables and the UI instances go through it.
         if (Game.Scene.GetComponent<AssetPackageComponent>() is null)
-            Game.Scene.AddComponent<AssetPackageComponent, AssetPackageComponentConfig>(new AssetPackageComponentConfig(null, null));
+            Game.Scene.AddComponent<AssetPackageComponent, AssetPackageComponentConfig>(new AssetPackageComponentConfig(
+                new Dictionary<string, int> { [GameUI.UILru] = 8, [GameUI.TemplateLru] = 64 }, null));
         if (LocalizeComponent.Instance is { } localize)
             await localize.Load();
         await GameModel.LoadAsync();
-        var screen = Screen ??= new FriendListScreen(Text);
-        screen.Show(GameModel.Friends);
+        await GameUI.StartAsync();
+        var page = FirstPage = await UIComponent.Instance!.Open<FriendPage>(null);
         InitUI.Instance?.Close();
-        Log.Info($"[Entry] the friend list screen shows {screen.Rows.Count} friends, {GameModel.Friends.OnlineCount} online: \"{screen.Title.Text}\"");
+        var rows = page.list.content!.SceneObject.Children.Count(c => c.ActiveSelf);
+        Log.Info($"[Entry] the friend page is open through the UI framework ({UIComponent.Instance!.IsOpening<FriendPage>()}): " +
+                 $"the friend list shows {page.list.totalCount} friends, {rows} rows have objects");
+        // A tour (for unattended runs) walks the screens itself; otherwise the guided flow takes the player on.
+        if (!await SampleTour.RunIfAsked())
+            GuidedFlow.Start();
     }
-
-    private static string Text(string key) => LocalizeComponent.Instance?.GetText(key) ?? key;
 }

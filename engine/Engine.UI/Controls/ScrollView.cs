@@ -38,22 +38,31 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     private Scrollbar? _verticalBar;
     private bool _hasPrevious;
 
+    [TemplateField]
     public RectTransform? Content { get; set; }
 
+    [TemplateField]
     public RectTransform? Viewport { get; set; }
 
+    [TemplateField]
     public bool Horizontal { get; set; } = true;
 
+    [TemplateField]
     public bool Vertical { get; set; } = true;
 
+    [TemplateField]
     public MovementType MovementType { get; set; } = MovementType.Elastic;
 
+    [TemplateField]
     public float Elasticity { get; set; } = 0.1f;
 
+    [TemplateField]
     public bool Inertia { get; set; } = true;
 
+    [TemplateField]
     public float DecelerationRate { get; set; } = 0.135f;
 
+    [TemplateField]
     public float ScrollSensitivity { get; set; } = 30;
 
     /// <summary>Content velocity in pixels per second (content units).</summary>
@@ -61,12 +70,14 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
 
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    [TemplateField]
     public Scrollbar? HorizontalScrollbar
     {
         get => _horizontalBar;
         set => _horizontalBar = Rebind(_horizontalBar, value, SetHorizontalFromBar);
     }
 
+    [TemplateField]
     public Scrollbar? VerticalScrollbar
     {
         get => _verticalBar;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Novaro.Engine.Scene;
 
 namespace Novaro.Engine.UI;
 
@@ -16,16 +17,20 @@ public sealed class Scrollbar : SlidingControl, IBeginDragHandler
 
     public UIEvent<float> OnValueChanged { get; } = new();
 
+    [TemplateField]
     public RectTransform? HandleRect { get; set; }
 
+    [TemplateField]
     public int NumberOfSteps { get; set; }
 
+    [TemplateField]
     public float Value
     {
         get => _value;
         set => Set(value, true);
     }
 
+    [TemplateField]
     public float Size
     {
         get => _size;

@@ -12,6 +12,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private bool _interactable = true;
     private bool _pressed;
 
+    [TemplateField]
     public bool Interactable
     {
         get => _interactable;
@@ -32,6 +33,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     [TemplateField]
     public ColorRgba PressedColor { get; set; } = new(200, 200, 200);
 
+    [TemplateField]
     public ColorRgba DisabledColor { get; set; } = new(200, 200, 200, 128);
 
     /// <summary>True when the control reacts: enabled, interactable and not under a group that forbids interaction.</summary>

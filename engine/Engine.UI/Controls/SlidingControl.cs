@@ -1,4 +1,5 @@
 using System.Numerics;
+using Novaro.Engine.Scene;
 
 namespace Novaro.Engine.UI;
 
@@ -8,6 +9,7 @@ namespace Novaro.Engine.UI;
 /// </summary>
 public abstract class SlidingControl : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
+    [TemplateField]
     public SlideDirection Direction { get; set; } = SlideDirection.LeftToRight;
 
     /// <summary>0 for a horizontal direction, 1 for a vertical one.</summary>

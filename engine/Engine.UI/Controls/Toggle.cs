@@ -1,3 +1,5 @@
+using Novaro.Engine.Scene;
+
 namespace Novaro.Engine.UI;
 
 /// <summary>
@@ -28,6 +30,7 @@ public class Toggle : Selectable, IPointerClickHandler, IClickableEvent
     Scene.SceneObject IClickableEvent.sceneObject => SceneObject;
 
     /// <summary>The check mark shown while on.</summary>
+    [TemplateField]
     public Graphic? Graphic
     {
         get => _graphic;
@@ -38,6 +41,7 @@ public class Toggle : Selectable, IPointerClickHandler, IClickableEvent
         }
     }
 
+    [TemplateField]
     public ToggleGroup? Group
     {
         get => _group;
@@ -56,6 +60,7 @@ public class Toggle : Selectable, IPointerClickHandler, IClickableEvent
         }
     }
 
+    [TemplateField]
     public bool IsOn
     {
         get => _isOn;

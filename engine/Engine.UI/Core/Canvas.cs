@@ -35,6 +35,7 @@ public sealed class Canvas : Behaviour
     [TemplateField]
     public bool OverrideSorting { get; set; }
 
+    [TemplateField]
     public float PlaneDistance { get; set; } = 100;
 
     /// <summary>Target pixels per canvas unit (set by a <see cref="CanvasScaler"/>); at least a small positive value.</summary>

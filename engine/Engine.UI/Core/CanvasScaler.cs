@@ -29,6 +29,7 @@ public sealed class CanvasScaler : Behaviour
     public float MatchWidthOrHeight { get; set; }
 
     /// <summary>The factor in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    [TemplateField]
     public float ScaleFactor { get; set; } = 1;
 
     /// <summary>The factor for a target of <paramref name="pixels"/>.</summary>

@@ -55,6 +55,7 @@ public class Image : Graphic, ILayoutElement
     }
 
     /// <summary>Sliced borders are drawn at sprite pixels divided by this.</summary>
+    [TemplateField]
     public float PixelsPerUnitMultiplier { get; set; } = 1;
 
     public float MinWidth => 0;

@@ -1,11 +1,13 @@
 using System.Drawing;
 using Novaro.Engine.Graphics;
+using Novaro.Engine.Scene;
 
 namespace Novaro.Engine.UI;
 
 /// <summary>Draws <see cref="UvRect"/> of a <see cref="Graphics.Texture"/> (a render texture too) over its rectangle; no texture: a plain colour.</summary>
 public sealed class RawImage : Graphic
 {
+    [TemplateField]
     public Texture? Texture { get; set; }
 
     /// <summary>The part of the texture shown, in texture coordinates (origin top left).</summary>

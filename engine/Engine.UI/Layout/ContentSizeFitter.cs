@@ -20,6 +20,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
     private FitMode _horizontal;
     private FitMode _vertical;
 
+    [TemplateField]
     public FitMode HorizontalFit
     {
         get => _horizontal;
@@ -30,6 +31,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
         }
     }
 
+    [TemplateField]
     public FitMode VerticalFit
     {
         get => _vertical;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Novaro.Engine.Scene;
 
 namespace Novaro.Engine.UI;
 
@@ -17,30 +18,35 @@ public sealed class GridLayoutGroup : LayoutGroup
     private GridConstraint _constraint = GridConstraint.Flexible;
     private int _constraintCount = 2;
 
+    [TemplateField]
     public Vector2 CellSize
     {
         get => _cellSize;
         set => SetProperty(ref _cellSize, value);
     }
 
+    [TemplateField]
     public Vector2 Spacing
     {
         get => _spacing;
         set => SetProperty(ref _spacing, value);
     }
 
+    [TemplateField]
     public GridCorner StartCorner
     {
         get => _startCorner;
         set => SetProperty(ref _startCorner, value);
     }
 
+    [TemplateField]
     public GridAxis StartAxis
     {
         get => _startAxis;
         set => SetProperty(ref _startAxis, value);
     }
 
+    [TemplateField]
     public GridConstraint Constraint
     {
         get => _constraint;
@@ -48,6 +54,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     }
 
     /// <summary>The fixed column or row count (at least 1).</summary>
+    [TemplateField]
     public int ConstraintCount
     {
         get => _constraintCount;

@@ -9,48 +9,56 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     private float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
     private int _priority = 1;
 
+    [TemplateField]
     public bool IgnoreLayout
     {
         get => _ignore;
         set => Set(ref _ignore, value);
     }
 
+    [TemplateField]
     public float MinWidth
     {
         get => _minWidth;
         set => Set(ref _minWidth, value);
     }
 
+    [TemplateField]
     public float MinHeight
     {
         get => _minHeight;
         set => Set(ref _minHeight, value);
     }
 
+    [TemplateField]
     public float PreferredWidth
     {
         get => _preferredWidth;
         set => Set(ref _preferredWidth, value);
     }
 
+    [TemplateField]
     public float PreferredHeight
     {
         get => _preferredHeight;
         set => Set(ref _preferredHeight, value);
     }
 
+    [TemplateField]
     public float FlexibleWidth
     {
         get => _flexibleWidth;
         set => Set(ref _flexibleWidth, value);
     }
 
+    [TemplateField]
     public float FlexibleHeight
     {
         get => _flexibleHeight;
         set => Set(ref _flexibleHeight, value);
     }
 
+    [TemplateField]
     public int LayoutPriority
     {
         get => _priority;

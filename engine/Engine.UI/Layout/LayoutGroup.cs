@@ -19,6 +19,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     protected List<RectTransform> RectChildren { get; } = [];
 
+    [TemplateField]
     public RectOffset Padding
     {
         get => _padding;

@@ -1,4 +1,5 @@
 using Novaro.Engine.Scene;
+
 namespace Novaro.Engine.UI;
 
 /// <summary>

@@ -3,25 +3,6 @@ using Novaro.Engine.UI;
 
 namespace Novaro.UI.Tests.RecycleScroll;
 
-/// <summary>List items of 50 units: a template whose handler gives its object that preferred size.</summary>
-[UIAlias("")] public sealed class ListItemTpl : Entity;
-
-[UILifeCycle(nameof(ListItemTpl))]
-public sealed class ListItemTplLifecycle : AuiBaseLifecycle<ListItemTpl>
-{
-    public override void Awake4Gen(UIBase self)
-    {
-    }
-
-    public override Task AwakeAfterBinding(ListItemTpl self)
-    {
-        var element = self.GetParent<UIBase>()!.sceneObject!.AddComponent<LayoutElement>();
-        element.PreferredHeight = 50;
-        element.PreferredWidth = 200;
-        return Task.CompletedTask;
-    }
-}
-
 /// <summary>A class without an alias entry: no template can be made of it.</summary>
 public sealed class UnaliasedItem : Entity;
 
@@ -32,7 +13,6 @@ public sealed class UnaliasedItem : Entity;
 /// </summary>
 public sealed class ListBindingTests : UITest
 {
-    public static readonly Type[] Types = [typeof(ListItemTpl), typeof(ListItemTplLifecycle)];
 
     private const string Group = "items";
 

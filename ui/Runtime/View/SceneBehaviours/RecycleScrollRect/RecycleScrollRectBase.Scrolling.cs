@@ -2,6 +2,7 @@ using System.Numerics;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Input;
+using Novaro.Engine.Scene;
 using Novaro.Engine.Tasks;
 using Novaro.Engine.Tweens;
 using Novaro.Engine.UI;
@@ -81,54 +82,63 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
     /// <summary>The newest stepping scroll; an older one stops when a newer one starts.</summary>
     private int _scrollRequest;
 
+    [TemplateField]
     public RectTransform? content
     {
         get => m_Content;
         set => m_Content = value;
     }
 
+    [TemplateField]
     public bool horizontal
     {
         get => m_Horizontal;
         set => m_Horizontal = value;
     }
 
+    [TemplateField]
     public bool vertical
     {
         get => m_Vertical;
         set => m_Vertical = value;
     }
 
+    [TemplateField]
     public MovementType movementType
     {
         get => m_MovementType;
         set => m_MovementType = value;
     }
 
+    [TemplateField]
     public float elasticity
     {
         get => m_Elasticity;
         set => m_Elasticity = value;
     }
 
+    [TemplateField]
     public bool inertia
     {
         get => m_Inertia;
         set => m_Inertia = value;
     }
 
+    [TemplateField]
     public float decelerationRate
     {
         get => m_DecelerationRate;
         set => m_DecelerationRate = value;
     }
 
+    [TemplateField]
     public float scrollSensitivity
     {
         get => m_ScrollSensitivity;
         set => m_ScrollSensitivity = value;
     }
 
+    [TemplateField]
     public RectTransform? viewport
     {
         get => m_Viewport;
@@ -140,6 +150,7 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         }
     }
 
+    [TemplateField]
     public Scrollbar? horizontalScrollbar
     {
         get => m_HorizontalScrollbar;
@@ -153,6 +164,7 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         }
     }
 
+    [TemplateField]
     public Scrollbar? verticalScrollbar
     {
         get => m_VerticalScrollbar;
@@ -166,6 +178,7 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         }
     }
 
+    [TemplateField]
     public ScrollbarVisibility horizontalScrollbarVisibility
     {
         get => m_HorizontalScrollbarVisibility;
@@ -176,6 +189,7 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         }
     }
 
+    [TemplateField]
     public ScrollbarVisibility verticalScrollbarVisibility
     {
         get => m_VerticalScrollbarVisibility;
@@ -186,6 +200,7 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         }
     }
 
+    [TemplateField]
     public float horizontalScrollbarSpacing
     {
         get => m_HorizontalScrollbarSpacing;
@@ -196,6 +211,7 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         }
     }
 
+    [TemplateField]
     public float verticalScrollbarSpacing
     {
         get => m_VerticalScrollbarSpacing;
