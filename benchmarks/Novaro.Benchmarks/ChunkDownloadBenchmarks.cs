@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Novaro.Benchmarks.Infrastructure;
@@ -67,15 +66,7 @@ public class ChunkDownloadBenchmarks
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Chunked 200 MB, 4 ranges")]
-    public int CurlParallelRanges()
-    {
-        var start = new ProcessStartInfo("curl") { UseShellExecute = false };
-        foreach (var arg in _curlArgs)
-            start.ArgumentList.Add(arg);
-        using var curl = Process.Start(start)!;
-        curl.WaitForExit();
-        return curl.ExitCode == 0 ? Parts : throw new InvalidOperationException($"curl failed with {curl.ExitCode}");
-    }
+    public int CurlParallelRanges() => Curl.Run(_curlArgs, Parts);
 
     [Benchmark]
     [BenchmarkCategory("Chunked 200 MB, 4 ranges")]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Microsoft.AspNetCore.Builder;
@@ -119,15 +118,7 @@ public class DownloadBenchmarks
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Download 100 MB, 30 at once")]
-    public int CurlParallel()
-    {
-        var start = new ProcessStartInfo("curl") { UseShellExecute = false };
-        foreach (var arg in _curlArgs)
-            start.ArgumentList.Add(arg);
-        using var curl = Process.Start(start)!;
-        curl.WaitForExit();
-        return curl.ExitCode == 0 ? Files : throw new InvalidOperationException($"curl failed with {curl.ExitCode}");
-    }
+    public int CurlParallel() => Curl.Run(_curlArgs, Files);
 
     [Benchmark]
     [BenchmarkCategory("Download 100 MB, 30 at once")]

@@ -96,15 +96,7 @@ public class SampleDownloadBenchmarks
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("First-run download of the sample content")]
-    public int Curl()
-    {
-        var start = new ProcessStartInfo("curl") { UseShellExecute = false };
-        foreach (var arg in _curlArgs)
-            start.ArgumentList.Add(arg);
-        using var curl = Process.Start(start)!;
-        curl.WaitForExit();
-        return curl.ExitCode == 0 ? _files : throw new InvalidOperationException($"curl failed with {curl.ExitCode}");
-    }
+    public int Curl() => Infrastructure.Curl.Run(_curlArgs, _files);
 
     [Benchmark]
     [BenchmarkCategory("First-run download of the sample content")]
