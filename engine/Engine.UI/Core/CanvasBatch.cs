@@ -240,11 +240,34 @@ internal sealed class CanvasBatch(Canvas canvas)
     {
         if (!obj.ActiveInHierarchy)
             return;
-        if (!isRoot && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true, OverrideSorting: true })
+        // One pass over the components finds the first of each kind the walk asks about.
+        Canvas? canvas = null;
+        CanvasGroup? group = null;
+        Graphic? graphic = null;
+        RectMask? mask = null;
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            switch (obj.GetComponentAt(i))
+            {
+                case Canvas c:
+                    canvas ??= c;
+                    break;
+                case CanvasGroup g:
+                    group ??= g;
+                    break;
+                case Graphic g:
+                    graphic ??= g;
+                    break;
+                case RectMask m:
+                    mask ??= m;
+                    break;
+            }
+        }
+        if (!isRoot && canvas is { IsActiveAndEnabled: true, OverrideSorting: true })
             return;
         var transform = obj.Transform;
         var toScreen = transform.LocalMatrix * parentToScreen;
-        if (obj.GetComponent<CanvasGroup>() is { } group)
+        if (group is not null)
         {
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
@@ -257,7 +280,7 @@ internal sealed class CanvasBatch(Canvas canvas)
             var c2 = Project(local.XMax, local.YMax, toScreen);
             var c3 = Project(local.XMax, local.Y, toScreen);
             var bounds = Rect.FromMinMax(Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)), Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)));
-            if (obj.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic)
+            if (graphic is { IsActiveAndEnabled: true })
             {
                 if (_count == _entries.Length)
                     Array.Resize(ref _entries, _count * 2);
@@ -275,7 +298,7 @@ internal sealed class CanvasBatch(Canvas canvas)
                     _hits[_hitCount++] = new HitEntry(graphic, obj, clip, c0, c1, c2, c3, axisAligned);
                 }
             }
-            if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+            if (mask is { IsActiveAndEnabled: true })
                 clip = clip.Intersect(bounds);
         }
         for (var i = 0; i < obj.ChildCount; i++)

@@ -98,17 +98,11 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     internal static bool HasEnabled<T>(RectTransform rect) where T : class
     {
-        var list = ListPool<T>.Get();
-        rect.SceneObject.GetComponents(list);
-        var found = false;
-        foreach (var c in list)
-            if (c is not Behaviour b || b.IsActiveAndEnabled)
-            {
-                found = true;
-                break;
-            }
-        ListPool<T>.Release(list);
-        return found;
+        var o = rect.SceneObject;
+        for (var i = 0; i < o.ComponentCount; i++)
+            if (o.GetComponentAt(i) is T and (not Behaviour or Behaviour { IsActiveAndEnabled: true }))
+                return true;
+        return false;
     }
 
     private static void RunPasses(RectTransform root)

@@ -103,6 +103,13 @@ public sealed class SceneObject
 
     public SceneObject GetChild(int index) => _children[index];
 
+    /// <summary>The number of components, the transform included; with <see cref="GetComponentAt"/> a
+    /// hot path reads every component in one pass instead of one search per type.</summary>
+    public int ComponentCount => _components.Count;
+
+    /// <summary>The component at <paramref name="index"/> in attachment order.</summary>
+    public Component GetComponentAt(int index) => _components[index];
+
     /// <summary>The object's own activity flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
