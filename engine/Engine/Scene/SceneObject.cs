@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
@@ -398,16 +397,16 @@ public sealed class SceneObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        // Callbacks may add or remove components and children: walk snapshots, rented so that switching an object
-        // on and off (a list parking and reusing its items) allocates nothing.
+        // Callbacks may add or remove components and children: walk snapshots, taken on the world's stacks so
+        // that switching an object on and off (a list parking and reusing its items) allocates nothing.
         var count = _components.Count;
-        var components = ArrayPool<Component>.Shared.Rent(count);
-        _components.CopyTo(components);
+        var components = World.ComponentSnapshots;
+        var start = components.Push(_components);
         try
         {
             for (var i = 0; i < count; i++)
             {
-                if (components[i] is not Behaviour behaviour || !behaviour.IsAlive)
+                if (components[start + i] is not Behaviour behaviour || !behaviour.IsAlive)
                     continue;
                 if (now)
                     World.ActivateBehaviour(behaviour);
@@ -420,24 +419,25 @@ public sealed class SceneObject
         }
         finally
         {
-            Array.Clear(components, 0, count);
-            ArrayPool<Component>.Shared.Return(components);
+            components.Pop(start);
         }
         count = _children.Count;
         if (count == 0)
             return;
-        var children = ArrayPool<SceneObject>.Shared.Rent(count);
-        _children.CopyTo(children);
+        var children = World.ChildSnapshots;
+        start = children.Push(_children);
         try
         {
             for (var i = 0; i < count; i++)
-                if (children[i]._parent == this)
-                    children[i].RefreshActivity();
+            {
+                var child = children[start + i];
+                if (child._parent == this)
+                    child.RefreshActivity();
+            }
         }
         finally
         {
-            Array.Clear(children, 0, count);
-            ArrayPool<SceneObject>.Shared.Return(children);
+            children.Pop(start);
         }
     }
 

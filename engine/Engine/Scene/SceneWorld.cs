@@ -39,6 +39,11 @@ public sealed class SceneWorld
     private int _sweepDepth;
     private bool _rootsToSweep;
 
+    /// <summary>The snapshots activity changes walk (see <see cref="SceneObject.SetActive"/>).</summary>
+    internal SnapshotStack<Component> ComponentSnapshots { get; } = new();
+
+    internal SnapshotStack<SceneObject> ChildSnapshots { get; } = new();
+
     internal SceneWorld(FrameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
