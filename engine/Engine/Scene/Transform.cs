@@ -20,6 +20,9 @@ public class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // Every write of the three local values above drops the cached matrix; a canvas walk reads it each frame.
+    private Matrix4x4 _localMatrix;
+    private bool _localMatrixValid;
 
     public Vector3 LocalPosition
     {
@@ -28,6 +31,7 @@ public class Transform : Component
         {
             ThreadSafety.EnsureMainThread();
             _localPosition = value;
+            _localMatrixValid = false;
             OnLocalPositionChanged();
         }
     }
@@ -39,6 +43,7 @@ public class Transform : Component
         {
             ThreadSafety.EnsureMainThread();
             _localRotation = Quaternion.Normalize(value);
+            _localMatrixValid = false;
         }
     }
 
@@ -49,6 +54,7 @@ public class Transform : Component
         {
             ThreadSafety.EnsureMainThread();
             _localScale = value;
+            _localMatrixValid = false;
         }
     }
 
@@ -56,8 +62,19 @@ public class Transform : Component
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     /// <summary>Maps local points of this object to parent space.</summary>
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (!_localMatrixValid)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _localMatrixValid = true;
+            }
+            return _localMatrix;
+        }
+    }
 
     /// <summary>Maps local points of this object to world space.</summary>
     public Matrix4x4 LocalToWorld => Parent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
@@ -110,7 +127,11 @@ public class Transform : Component
     }
 
     /// <summary>Sets the position without <see cref="OnLocalPositionChanged"/>, for derived transforms that compute it.</summary>
-    protected void SetLocalPositionSilently(Vector3 value) => _localPosition = value;
+    protected void SetLocalPositionSilently(Vector3 value)
+    {
+        _localPosition = value;
+        _localMatrixValid = false;
+    }
 
     /// <summary>Sets the local values so that the world placement becomes the given one under the current parent.</summary>
     internal void SetWorldPlacement(Vector3 position, Quaternion rotation, Vector3 scale)
@@ -120,6 +141,7 @@ public class Transform : Component
         var parentScale = Parent?.LossyScale ?? Vector3.One;
         _localScale = new Vector3(
             SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
+        _localMatrixValid = false;
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -127,6 +149,7 @@ public class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        _localMatrixValid = false;
         OnLocalPositionChanged();
     }
 

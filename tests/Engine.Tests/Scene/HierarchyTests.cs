@@ -18,6 +18,30 @@ public sealed class HierarchyTests
         return parent;
     }
 
+    public static TheoryData<string> LocalWrites => ["position", "rotation", "scale", "world position", "reparent keeping placement"];
+
+    [Theory]
+    [MemberData(nameof(LocalWrites))]
+    public void The_local_matrix_follows_every_write_after_it_was_read(string write)
+    {
+        using var host = new HeadlessHost();
+        var parent = PlacedParent();
+        var o = new SceneObject("o");
+        o.Transform.LocalPosition = new Vector3(1, 2, 3);
+        _ = o.Transform.LocalMatrix;
+        switch (write)
+        {
+            case "position": o.Transform.LocalPosition = new Vector3(-4, 5, 6); break;
+            case "rotation": o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f); break;
+            case "scale": o.Transform.LocalScale = new Vector3(3, 3, 3); break;
+            case "world position": o.SetParent(parent, false); _ = o.Transform.LocalMatrix; o.Transform.Position = new Vector3(7, 7, 7); break;
+            default: o.SetParent(parent); break;
+        }
+        var t = o.Transform;
+        var expected = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Assert.Equal(expected, t.LocalMatrix);
+    }
+
     [Fact]
     public void Reparenting_keeping_world_placement_changes_only_the_local_values()
     {
