@@ -152,6 +152,7 @@ public static class Program
         try
         {
             boot.Apply();
+            InitUI.PickerUnanswerable = settings.Headless;
         }
         catch (InvalidOperationException ex)
         {

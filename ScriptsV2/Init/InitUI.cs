@@ -109,6 +109,12 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     /// <summary>When set, the first-run language picker answers this language at once (when it is offered).</summary>
     public static Language? PresetLanguage { get; set; }
 
+    /// <summary>
+    /// Set when no one can click the picker (a run without a window): with no <see cref="PresetLanguage"/> offered, the
+    /// picker takes the device's language when it is offered, else the build's default, else the first offered.
+    /// </summary>
+    public static bool PickerUnanswerable { get; set; }
+
     /// <summary>Looks a text key up; the runner points it at the localisation component. Null or empty: the key is shown.</summary>
     public static Func<string, string?>? TextLookup { get; set; }
 
@@ -297,6 +303,8 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
             button.SceneObject.SetActive(supported is null || supported.Contains(language));
         if (PresetLanguage is { } preset && (supported is null || supported.Contains(preset)))
             return preset;
+        if (PickerUnanswerable)
+            return UnansweredLanguage(supported);
         LayoutLanguageButtons();
         _LanguageList.SceneObject.SetActive(true);
         var tcs = FrameTasks.CompletionSource<Language>();
@@ -315,6 +323,16 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
             if (_LanguageList.SceneObject.IsAlive)
                 _LanguageList.SceneObject.SetActive(false);
         }
+    }
+
+    private static Language UnansweredLanguage(IReadOnlyList<Language>? supported)
+    {
+        var system = EngineContext.Current.Application.SystemLanguage;
+        var language = supported is null || supported.Contains(system) ? system
+            : supported.Contains(AppConfig.defaultLanguage) || supported.Count == 0 ? AppConfig.defaultLanguage
+            : supported[0];
+        EngineConsole.Log($"[InitUI] no one can answer the language picker here: {language} is taken (--language chooses)");
+        return language;
     }
 
     /// <summary>The stored language ("Setting_GameLanguage"), else the build's default language.</summary>

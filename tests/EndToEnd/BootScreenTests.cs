@@ -14,11 +14,15 @@ public sealed class BootScreenTests : IDisposable
 {
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
+    private readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
+
     public BootScreenTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
+        CultureInfo.CurrentUICulture = _uiCulture;
+        InitUI.PickerUnanswerable = false;
         InitUI.TextLookup = null;
         InitUI.AutoAnswerPopups = false;
         InitUI.PresetLanguage = null;
@@ -131,6 +135,25 @@ public sealed class BootScreenTests : IDisposable
         await host.RunUntil(() => answer.IsCompleted, 10);
         Assert.Equal(Language.English, await answer);
         Assert.False(ui.IsPickingLanguage);
+    }
+
+    [Theory]
+    [InlineData("zh-CN", new[] { Language.English, Language.ChineseSimplified }, Language.ChineseSimplified)] // the device's
+    [InlineData("de-DE", new[] { Language.ChineseSimplified, Language.English }, Language.English)] // the build's default
+    [InlineData("de-DE", new[] { Language.Japanese, Language.ChineseTraditional }, Language.Japanese)] // the first offered
+    public async Task A_picker_that_no_one_can_answer_takes_a_language_at_once_and_says_which(string culture, Language[] supported, Language taken)
+    {
+        Assert.Equal(Language.English, AppConfig.defaultLanguage);
+        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+        InitUI.PickerUnanswerable = true;
+        using var host = new HeadlessHost();
+        var ui = InitUI.Create(host.Context);
+        using var console = EngineConsole.Capture();
+        var answer = ui.SetInitialLanguage(supported);
+        Assert.True(answer.IsCompleted);
+        Assert.Equal(taken, await answer);
+        Assert.False(ui.IsPickingLanguage);
+        Assert.Contains(console.Entries, e => e.Message.Contains($"no one can answer the language picker here: {taken} is taken"));
     }
 
     [Theory]
