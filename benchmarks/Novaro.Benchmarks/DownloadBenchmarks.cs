@@ -1,9 +1,5 @@
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Novaro.Benchmarks.Infrastructure;
 using Novaro.Engine.Assets;
 using Novaro.Engine.Assets.Format;
@@ -24,18 +20,10 @@ public class DownloadBenchmarks
 
     private string _folder = "";
     private string _served = "";
-    private WebApplication? _server;
-    private string _baseUrl = "";
+    private LoopbackFileServer? _server;
     private HeadlessHost? _host;
     private AssetPackage? _package;
     private string[] _curlArgs = [];
-
-    private sealed class Remote(string root) : IRemoteServices
-    {
-        public string GetRemoteMainURL(string fileName) => root + "/" + fileName;
-
-        public string GetRemoteFallbackURL(string fileName) => root + "/" + fileName;
-    }
 
     [GlobalSetup]
     public void Setup()
@@ -63,16 +51,7 @@ public class DownloadBenchmarks
         File.WriteAllBytes(Path.Combine(builtin, PackageFileNames.Manifest("DefaultPackage", "1.0.0")), SignedManifest.Sign(manifest, key));
         File.WriteAllText(Path.Combine(builtin, PackageFileNames.Version("DefaultPackage")), "1.0.0");
 
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        _server = builder.Build();
-        _server.MapGet("/{name}", (string name) =>
-            NameRules.IsFileName(name) && File.Exists(Path.Combine(_served, name))
-                ? Results.File(Path.Combine(_served, name), "application/octet-stream", enableRangeProcessing: true)
-                : Results.NotFound());
-        _server.StartAsync().GetAwaiter().GetResult();
-        _baseUrl = _server.Urls.First();
+        _server = LoopbackFileServer.Start(_served);
 
         _host = new HeadlessHost(new EngineSettings { DataFolder = Path.Combine(_folder, "data") });
         AssetSystem.ResetForTests();
@@ -82,17 +61,14 @@ public class DownloadBenchmarks
             ManifestPublicKey = SignedManifest.PublicKeyOf(key),
             BuiltinRoot = Path.Combine(_folder, "builtin"),
             CacheRoot = Path.Combine(_folder, "cache"),
-            RemoteServices = new Remote(_baseUrl),
+            RemoteServices = _server.Remote,
         });
         while (!init.IsDone)
             _host.Step();
         if (init.Status != OperationStatus.Succeeded)
             throw new InvalidOperationException(init.Error);
 
-        var args = new List<string> { "--silent", "--fail", "--parallel", "--parallel-max", Parallel.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        foreach (var bundle in manifest.Bundles)
-            args.AddRange(["-o", Path.Combine(_folder, "curl", bundle.Name), _baseUrl + "/" + bundle.Name]);
-        _curlArgs = [.. args];
+        _curlArgs = _server.CurlArgs(manifest.Bundles.Select(b => b.Name), Path.Combine(_folder, "curl"), Parallel);
     }
 
     [IterationSetup]
@@ -112,7 +88,7 @@ public class DownloadBenchmarks
     {
         AssetSystem.ResetForTests();
         _host?.Dispose();
-        _server?.StopAsync().GetAwaiter().GetResult();
+        _server?.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -1,12 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Novaro.Benchmarks.Infrastructure;
 using Novaro.Engine.Assets;
-using Novaro.Engine.Assets.Format;
 using Novaro.Engine.Hosting;
 
 namespace Novaro.Benchmarks;
@@ -26,18 +21,10 @@ public class SampleDownloadBenchmarks
     private string _folder = "";
     private string _remote = "";
     private string _publicKey = "";
-    private WebApplication? _server;
-    private string _baseUrl = "";
+    private LoopbackFileServer? _server;
     private HeadlessHost? _host;
     private string[] _curlArgs = [];
     private int _files;
-
-    private sealed class Remote(string root) : IRemoteServices
-    {
-        public string GetRemoteMainURL(string fileName) => root + "/" + fileName;
-
-        public string GetRemoteFallbackURL(string fileName) => root + "/" + fileName;
-    }
 
     [GlobalSetup]
     public void Setup()
@@ -49,26 +36,12 @@ public class SampleDownloadBenchmarks
         _publicKey = File.ReadAllText(Path.Combine(root, ".devkeys", "content-signing.key.pub")).Trim();
         _folder = Directory.CreateTempSubdirectory("novaro-bench-sample-download-").FullName;
 
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        _server = builder.Build();
-        _server.MapGet("/{name}", (string name) =>
-            NameRules.IsFileName(name) && File.Exists(Path.Combine(_remote, name))
-                ? Results.File(Path.Combine(_remote, name), "application/octet-stream", enableRangeProcessing: true)
-                : Results.NotFound());
-        _server.StartAsync().GetAwaiter().GetResult();
-        _baseUrl = _server.Urls.First();
+        _server = LoopbackFileServer.Start(_remote);
         _host = new HeadlessHost(new EngineSettings { DataFolder = Path.Combine(_folder, "data") });
 
-        var args = new List<string> { "--silent", "--fail", "--parallel", "--parallel-max", Parallel.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        foreach (var file in Directory.EnumerateFiles(_remote))
-        {
-            var name = Path.GetFileName(file);
-            args.AddRange(["-o", Path.Combine(_folder, "curl", name), _baseUrl + "/" + name]);
-            _files++;
-        }
-        _curlArgs = [.. args];
+        var names = Directory.EnumerateFiles(_remote).Select(Path.GetFileName).ToList();
+        _files = names.Count;
+        _curlArgs = _server.CurlArgs(names!, Path.Combine(_folder, "curl"), Parallel);
     }
 
     [IterationSetup]
@@ -90,7 +63,7 @@ public class SampleDownloadBenchmarks
     {
         AssetSystem.ResetForTests();
         _host?.Dispose();
-        _server?.StopAsync().GetAwaiter().GetResult();
+        _server?.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -109,7 +82,7 @@ public class SampleDownloadBenchmarks
             ManifestPublicKey = Convert.FromBase64String(_publicKey),
             BuiltinRoot = Path.Combine(_folder, "builtin"),
             CacheRoot = Path.Combine(_folder, "cache"),
-            RemoteServices = new Remote(_baseUrl),
+            RemoteServices = _server!.Remote,
         }));
         var version = package.RequestPackageVersionAsync();
         Run(version);
