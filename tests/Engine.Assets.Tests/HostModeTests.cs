@@ -280,6 +280,35 @@ public sealed class HostModeTests : AssetTestBase
         Assert.Equal("1.1.0", HostPackage().GetPackageVersion());
     }
 
+    public static TheoryData<byte[]> DamagedVersionFiles => new()
+    {
+        Encoding.UTF8.GetBytes("../../x"),
+        Encoding.UTF8.GetBytes("1.0.0/../../x"),
+        Enumerable.Range(0, 1 << 20).Select(i => (byte)(i * 7 + (i >> 8))).ToArray(),
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedVersionFiles))]
+    public void A_damaged_cached_version_file_is_set_aside_and_the_next_update_saves_a_good_one(byte[] damaged)
+    {
+        var folder = Path.Combine(CacheRoot, "DefaultPackage");
+        var versionFile = Path.Combine(folder, PackageFileNames.Version("DefaultPackage"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(versionFile, damaged);
+
+        var package = HostPackage();
+
+        Assert.Equal("1.0.0", package.GetPackageVersion()); // the built-in manifest took over
+        Assert.False(File.Exists(versionFile));
+        Assert.Equal(damaged, File.ReadAllBytes(versionFile + ".bad"));
+        Publish(FixturePackage.Build(Folder, "1.1.0", privateKey: _built.PrivateKey));
+        var update = package.UpdatePackageManifestAsync("1.1.0");
+        Complete(update);
+        Succeeded(update);
+        AssetSystem.ResetForTests();
+        Assert.Equal("1.1.0", HostPackage().GetPackageVersion());
+    }
+
     [Fact]
     public void A_part_left_by_an_older_version_is_not_resumed_into_the_newer_bundle()
     {
