@@ -52,6 +52,17 @@ public sealed class TemplateTests : AssetTestBase
     }
 
     [Fact]
+    public void Single_types_can_be_offered_without_the_rest_of_their_assembly()
+    {
+        TemplateTypes.ResetForTests();
+        TemplateTypes.Register(typeof(Counter));
+        Assert.Equal(["Novaro.Tests.AssetFixtures.Counter"], TemplateTypes.Names);
+        Assert.Throws<ArgumentException>(() => TemplateTypes.Register(typeof(FixturePackage)));
+        Assert.Throws<ArgumentException>(() => TemplateTypes.Register(typeof(Transform)));
+        Assert.Equal(["Novaro.Tests.AssetFixtures.Counter"], TemplateTypes.Names);
+    }
+
+    [Fact]
     public void An_instance_under_a_parent_keeps_local_or_world_placement()
     {
         var template = Parse("""{ "Roots": [ { "Name": "R", "Position": [1, 2, 3] } ] }""");

@@ -47,6 +47,26 @@ public static class TemplateTypes
         return added;
     }
 
+    /// <summary>Adds just <paramref name="types"/>, for an assembly whose other component types no template may name.</summary>
+    /// <exception cref="ArgumentException">A type is not a component type a template could name (see the remarks).</exception>
+    public static void Register(params IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var list = types.ToList();
+        foreach (var type in list)
+        {
+            if (type is null || !IsAllowed(type) || !type.IsPublic)
+                throw new ArgumentException($"{type?.FullName ?? "null"} is not a public component type with a parameterless constructor", nameof(types));
+        }
+        lock (s_gate)
+        {
+            var next = new Dictionary<string, Type>(s_types, StringComparer.Ordinal);
+            foreach (var type in list)
+                next[type.FullName!] = type;
+            s_types = next;
+        }
+    }
+
     /// <summary>The registered type called <paramref name="fullName"/>.</summary>
     public static bool TryResolve(string? fullName, out Type type)
     {
