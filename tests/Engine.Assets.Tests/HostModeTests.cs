@@ -116,6 +116,22 @@ public sealed class HostModeTests : AssetTestBase
     }
 
     [Fact]
+    public void A_resumed_range_of_a_file_of_another_size_is_not_appended_and_the_file_is_fetched_whole()
+    {
+        const string bundle = "assets_res_config.bundle";
+        _server.FaultFor = (file, index, ranged) => file != bundle ? Fault.None
+            : index == 0 ? Fault.DropMidFile
+            : ranged ? Fault.RangeOfOtherSize : Fault.None;
+        var package = HostPackage();
+        Succeeded(Download(package));
+        AssertCacheMatchesRemote();
+        var requests = _server.Requests.Where(r => r.Contains("/" + bundle, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, requests.Length);
+        Assert.Contains(" range=", requests[1], StringComparison.Ordinal);
+        Assert.DoesNotContain(" range=", requests[2], StringComparison.Ordinal); // started again from byte 0
+    }
+
+    [Fact]
     public void A_server_that_ignores_ranges_still_gives_a_byte_identical_file()
     {
         _server.FaultFor = (file, index, ranged) =>

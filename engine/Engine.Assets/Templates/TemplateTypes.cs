@@ -8,9 +8,10 @@ namespace Novaro.Engine.Assets.Templates;
 /// here and nowhere else: it is never handed to the runtime's type resolution.
 /// </summary>
 /// <remarks>
-/// <see cref="Register"/> adds every public, concrete, non-generic type of an assembly that derives from
+/// <see cref="Register(Assembly)"/> adds every public, concrete, non-generic type of an assembly that derives from
 /// <see cref="Component"/> (the plain <see cref="Transform"/> excepted: every object has one) and has a
-/// public parameterless constructor, under its full name. Registering another assembly with a type of the same
+/// public parameterless constructor, under its full name; <see cref="Register(IEnumerable{Type})"/> adds only the
+/// types it is given, each held to the same rule. Registering another assembly with a type of the same
 /// full name replaces the earlier type (a code module loaded again). Process-wide and thread-safe.
 /// </remarks>
 public static class TemplateTypes
