@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using Novaro.Tests;
 
 namespace Novaro.DevServer.Tests;
 
@@ -24,7 +25,7 @@ public sealed class ProgramTests : IDisposable
             using (var http = new HttpClient { Timeout = s_limit })
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync(baseUrl + "/connectivity", limit.Token)).StatusCode);
 
-            Signal(run.Process.Id, signal);
+            ChildProcesses.Signal(run.Process.Id, signal, s_limit);
             await run.Process.WaitForExitAsync(limit.Token);
 
             Assert.Equal(0, run.Process.ExitCode);
@@ -60,7 +61,7 @@ public sealed class ProgramTests : IDisposable
 
     private Run Start(params string[] arguments)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ChildProcesses.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -71,25 +72,6 @@ public sealed class ProgramTests : IDisposable
             "--keys", Path.Combine(_folder, "keys"), "--settings-out", Path.Combine(_folder, "settings.json"), .. arguments])
             start.ArgumentList.Add(argument);
         return new Run(Process.Start(start) ?? throw new InvalidOperationException("the dev server did not start"));
-    }
-
-    private static void Signal(int processId, string signal)
-    {
-        var kill = new ProcessStartInfo("kill") { UseShellExecute = false };
-        kill.ArgumentList.Add("-" + signal);
-        kill.ArgumentList.Add(processId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var sender = Process.Start(kill) ?? throw new InvalidOperationException("kill did not start");
-        if (!sender.WaitForExit(s_limit) || sender.ExitCode != 0)
-            throw new InvalidOperationException($"kill -{signal} {processId} failed");
-    }
-
-    /// <summary>The dotnet host running these tests, so the server runs on the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 
     private sealed class Run(Process process) : IDisposable
