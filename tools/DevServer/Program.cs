@@ -61,6 +61,16 @@ catch (Exception ex) when (ex is ArgumentException or IOException or InvalidData
     return 2;
 }
 await using var running = server;
+// SIGINT (Ctrl+C) and SIGTERM both end the run at once. The web host's own handlers only flag its lifetime, which this
+// program does not wait on, so without these the server would go on serving. Taken before the banner says it is ready.
+var stop = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
+void OnSignal(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.TrySetResult(context.Signal);
+}
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 foreach (var (route, fault) in faults)
     server.Faults.Set(route, fault);
 Console.WriteLine("Novaro dev server on " + server.BaseUrl);
@@ -75,16 +85,6 @@ foreach (var (route, fault) in faults)
     Console.WriteLine("  fault            " + route + " " + FaultSwitch.Describe(fault));
 Console.WriteLine("Ctrl+C stops it.");
 
-// SIGINT (Ctrl+C) and SIGTERM both end the run at once; the web host's own handlers only flag its lifetime, which
-// this program does not wait on, so without these the server would go on serving.
-var stop = new TaskCompletionSource<PosixSignal>(TaskCreationOptions.RunContinuationsAsynchronously);
-void OnSignal(PosixSignalContext context)
-{
-    context.Cancel = true;
-    stop.TrySetResult(context.Signal);
-}
-using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 var signal = await stop.Task;
 Console.WriteLine("stopping: " + signal);
 return 0;
