@@ -45,6 +45,7 @@ public sealed class TemplateTests : AssetTestBase
         { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "Caption": null } } ]"""), "Caption may not be null" },
         { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "lines": ["a", null] } } ]"""), "an element may not be null" },
         { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "lines": null } } ]"""), "lines may not be null" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "steps": [null] } } ]"""), "an element may not be null" },
     };
 
     [Theory]

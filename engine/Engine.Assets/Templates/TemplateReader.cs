@@ -222,6 +222,8 @@ internal sealed class TemplateReader
             : new[] { json };
         if (isReference)
         {
+            // An asset may be missing from its package, so only references are held to their declared nullability.
+            CheckNulls(member, json, isArray || isList, where);
             spec.Ids = new int[elements.Length];
             for (var i = 0; i < elements.Length; i++)
                 spec.Ids[i] = ReadMarker(elements[i], "$ref", where) is { } id ? ReadId(id, where) : 0;

@@ -15,6 +15,7 @@ public sealed class Label : Behaviour
     public Label? buddy;
     public Sprite? icon;
     public Shader? shader;
+    public Counter[] steps = [];
     private string _caption = "-";
 
 #pragma warning disable IDE0044 // Set by template instantiation through reflection, so it cannot be read-only.
