@@ -93,6 +93,29 @@ public sealed class TemplateTests : AssetTestBase
     }
 
     [Fact]
+    public void An_assembly_some_of_whose_classes_fail_to_load_offers_the_rest_and_tells_the_failures_once()
+    {
+        TemplateTypes.ResetForTests();
+        var broken = new PartlyLoading([typeof(Counter), null, typeof(FixturePackage), null]);
+        using var console = Novaro.Engine.Diagnostics.EngineConsole.Capture();
+        Assert.Equal(1, TemplateTypes.Register(broken));
+        Assert.Equal(1, TemplateTypes.Register(broken));
+        Assert.Equal(["Novaro.Tests.AssetFixtures.Counter"], TemplateTypes.Names);
+        var warning = Assert.Single(console.OfKind(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning));
+        Assert.Equal("[Templates] 2 classes of Partly.Loading did not load and are left out: missing dependency; bad image", warning.Message);
+    }
+
+    /// <summary>An assembly whose class list fails part-way, as one with a missing dependency does.</summary>
+    private sealed class PartlyLoading(Type?[] loaded) : System.Reflection.Assembly
+    {
+        public override string FullName => "Partly.Loading";
+
+        public override Type[] GetExportedTypes() =>
+            throw new System.Reflection.ReflectionTypeLoadException(loaded,
+                [new TypeLoadException("missing dependency"), new BadImageFormatException("bad image"), new TypeLoadException("missing dependency")]);
+    }
+
+    [Fact]
     public void An_instance_under_a_parent_keeps_local_or_world_placement()
     {
         var template = Parse("""{ "Roots": [ { "Name": "R", "Position": [1, 2, 3] } ] }""");
