@@ -58,6 +58,33 @@ public sealed class DownloadStepTests
         }
     }
 
+    [Theory]
+    [InlineData("Release_Windows", "is ignored outside developer channels")]
+    [InlineData("No_Such_Channel", "is ignored: the build's channel is unknown")]
+    public void An_ignored_local_content_override_says_why(string channel, string why)
+    {
+        // Channels are looked up among the loaded assemblies: make sure the one declaring Release_Windows is.
+        Assert.NotNull(typeof(Corvane.ReleaseWindows_AppChannel).Assembly);
+        using var host = new HeadlessHost();
+        var saved = new AppConfig();
+        saved.Copy(AppConfig.appConfig);
+        var file = Path.Combine(host.Context.Application.DataFolder, DownloadRes_InitTask.LocalCdnFile);
+        try
+        {
+            AppConfig.appConfig.Copy(AppConfig.FromJson($$"""{"channelName": "{{channel}}"}"""));
+            File.WriteAllText(file, "http://127.0.0.1:9/cdn/main");
+            using var console = Novaro.Engine.Diagnostics.EngineConsole.Capture();
+            Assert.Null(DownloadRes_InitTask.ReadLocalCdn());
+            var warning = Assert.Single(console.OfKind(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning));
+            Assert.StartsWith($"[DownloadRes] {DownloadRes_InitTask.LocalCdnFile} {why}", warning.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+            AppConfig.appConfig.Copy(saved);
+        }
+    }
+
     [Fact]
     public void Without_a_network_the_popup_repeats_and_the_wait_ends_once_the_network_is_back()
     {
