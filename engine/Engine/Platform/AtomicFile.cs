@@ -49,7 +49,7 @@ public static class AtomicFile
 
     /// <summary>
     /// Deletes a leftover temporary file of <paramref name="path"/>; answers whether there was one and it is gone.
-    /// One that cannot be deleted is logged (see <see cref="TryDelete"/>) and answers false.
+    /// One that cannot be deleted is logged (see <see cref="TryDelete(string)"/>) and answers false.
     /// </summary>
     public static bool DiscardUnfinishedWrite(string path) => DiscardUnfinishedWrite(path, File.Delete);
 
