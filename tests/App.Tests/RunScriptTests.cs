@@ -25,7 +25,8 @@ public sealed class RunScriptTests : IDisposable
         var stub = Path.Combine(_folder, "bin", "dotnet");
         Directory.CreateDirectory(Path.GetDirectoryName(stub)!);
         File.WriteAllText(stub, "#!/bin/sh\necho \"$*\" >> \"$NOVARO_STUB_LOG\"\n");
-        File.SetUnixFileMode(stub, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(stub, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.Environment["CONFIGURATION"] = "Debug";
         start.ArgumentList.Add(Path.Combine(RepositoryRoot(), "run.sh"));
