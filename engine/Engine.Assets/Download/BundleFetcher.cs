@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using Novaro.Engine.Assets.Cache;
 using Novaro.Engine.Assets.Format;
+using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Net;
 
 namespace Novaro.Engine.Assets.Download;
@@ -117,6 +118,7 @@ internal static class BundleFetcher
                     progress.Set(0);
                     throw new Refused($"answered a range ({ContentRangeOf(response) ?? "none"}) that does not continue the {bundle.Size}-byte file from byte {have}");
                 }
+                EngineConsole.Log($"[Assets] bundle \"{bundle.Name}\": resuming at byte {have} of {bundle.Size}");
                 break;
             case HttpStatusCode.OK:
                 // The server ignores ranges (or there was nothing to resume): the body is the whole file.
