@@ -201,8 +201,8 @@ public sealed class WebRequestTests : IDisposable
             using var pipe = new FileStream(path, FileMode.Open, FileAccess.Read);
             return pipe.ReadByte();
         });
-        Assert.True(reader.Wait(TimeSpan.FromSeconds(30)), "the transfer never opened the pipe");
-        Assert.Equal(-1, reader.Result);
+        // Bounded: a transfer that never opens the pipe fails the test with a time-out.
+        Assert.Equal(-1, await reader.WaitAsync(TimeSpan.FromSeconds(30)));
         await Pump(() => request.TransferEnded, "transfer ended");
         Assert.False(File.Exists(path));
     }
