@@ -173,18 +173,17 @@ public sealed class WebRequestTests : IDisposable
     /// transfer stuck in a lookup, a connect or a slow disk would. The abort returns all the same, and the
     /// transfer, once the pipe is read, writes nothing more and removes the target as it ends.
     /// </summary>
-    [Fact]
+    [PipeOpenFact]
     public async Task Abort_does_not_wait_for_a_transfer_that_cannot_end()
     {
-        if (OperatingSystem.IsWindows())
-            return; // named pipes in the file system are a Unix facility
         using var server = new LoopbackServer(_ => new ScriptedReply(200, "OK", new byte[4000]));
         var path = _temp.File("stuck.pipe");
         Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8)));
+        var openingBefore = PipeOpenFactAttribute.ThreadsOpeningAPipe();
         using var request = WebRequest.Get(server.BaseUrl + "/stuck");
         request.DownloadToFile(path);
         request.Send();
-        await Pump(() => request.ResponseCode == 200, "reply headers arrived");
+        await Pump(() => PipeOpenFactAttribute.ThreadsOpeningAPipe() > openingBefore, "the transfer blocked opening the pipe");
 
         using (var console = EngineConsole.Capture())
         {
@@ -201,8 +200,8 @@ public sealed class WebRequestTests : IDisposable
             using var pipe = new FileStream(path, FileMode.Open, FileAccess.Read);
             return pipe.ReadByte();
         });
-        // Bounded: a transfer that never opens the pipe fails the test with a time-out.
-        Assert.Equal(-1, await reader.WaitAsync(TimeSpan.FromSeconds(30)));
+        await Pump(() => reader.IsCompleted, "the transfer opening the pipe");
+        Assert.Equal(-1, await reader);
         await Pump(() => request.TransferEnded, "transfer ended");
         Assert.False(File.Exists(path));
     }
