@@ -90,7 +90,10 @@ public abstract partial class RecycleScrollRectBase
             if (totalCount >= 0)
                 itemTypeStart = Math.Max(0, itemTypeStart);
             itemTypeEnd = itemTypeStart;
-            var d = j * (a + sp);
+            // Back at the list's start, nothing comes before the window: it begins at the view's start. Moved by
+            // the skipped lines only, it would stay the rest of the gap after the view, and the next movement
+            // would fill that whole gap from the other side.
+            var d = totalCount >= 0 && itemTypeStart == 0 ? StartEdge(content) - StartEdge(view) : j * (a + sp);
             if (m_Content is not null)
                 m_Content.AnchoredPosition += GetVector(d + (reverseDirection ? size : 0));
             content = MovedAlongAndEmptied(content, -(d + size / 2));
