@@ -113,6 +113,23 @@ public sealed class ListScrollingTests
         Assert.Equal(index == 0 ? 0 : 100, index == 0 ? start : end);
     }
 
+    [Theory]
+    [InlineData(true, false, 250f)] // a reversed list shows the item at its own start: the view's bottom
+    [InlineData(true, true, 250f)]
+    [InlineData(false, false, 150f)] // ... or its right
+    [InlineData(false, true, 150f)]
+    public void A_jump_on_a_reversed_list_shows_the_item_asked_for(bool vertical, bool withinTime, float edge)
+    {
+        using var scene = new ListScene(vertical, totalCount: 200);
+        scene.List.reverseDirection = true;
+        scene.Await(scene.List.RefillCells());
+        scene.Await(withinTime ? scene.List.ScrollToCellWithinTime(60, 0) : scene.List.ScrollToCell(60, 0));
+        var (start, end) = scene.Window;
+        Assert.InRange(60, start, end - 1);
+        Assert.Equal(Enumerable.Range(start, end - start), scene.Shown());
+        Assert.Equal(edge, scene.EdgeFromViewStart(60), 1);
+    }
+
     [Fact]
     public void Scroll_to_cell_at_a_speed_moves_a_step_per_frame_and_stops_on_the_item()
     {

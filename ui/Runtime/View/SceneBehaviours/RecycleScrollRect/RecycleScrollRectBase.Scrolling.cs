@@ -829,11 +829,18 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
             return;
         if (speed <= 0)
         {
-            _scrollRequest++;
-            await RefillCells(index);
+            await JumpToCell(index);
             return;
         }
         await ScrollToCellStepwise(index, speed);
+    }
+
+    /// <summary>Shows <paramref name="index"/> at once through a refill. A reversed list counts its refill's start
+    /// from the end and fills towards the start, so the window that ends with the item is asked for.</summary>
+    private Task JumpToCell(int index)
+    {
+        _scrollRequest++;
+        return RefillCells(reverseDirection && totalCount >= 0 ? totalCount - 1 - index : index);
     }
 
     /// <summary>Brings <paramref name="index"/> to the view's start edge within about <paramref name="time"/> seconds.</summary>
@@ -843,8 +850,7 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
             return;
         if (time <= 0)
         {
-            _scrollRequest++;
-            await RefillCells(index);
+            await JumpToCell(index);
             return;
         }
         var c = contentConstraintCount;
