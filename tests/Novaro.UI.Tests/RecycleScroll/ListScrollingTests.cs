@@ -65,6 +65,21 @@ public sealed class ListScrollingTests
         Assert.Equal(before + 40, scene.EdgeFromViewStart(50), 1); // items lie before the window: no spring
     }
 
+    [Theory]
+    [InlineData(120f, 380f, 5_006)] // towards the end: item 5,006 comes in where it was 260 units below
+    [InlineData(380f, 120f, 5_000)]
+    public void A_drag_in_the_middle_of_a_long_list_follows_the_pointer_in_full(float fromY, float toY, int item)
+    {
+        using var scene = new ListScene(totalCount: 10_000);
+        scene.List.inertia = false;
+        scene.Await(scene.List.RefillCells(5_000));
+        var before = scene.EdgeFromViewStart(5_000) + (item - 5_000) * ListScene.ItemSize;
+        DragFrames(scene, new Vector2(200, fromY), new Vector2(200, toY), 4);
+        scene.Host.Step(30);
+        // Items lie beyond the window on both sides: the ends stay open, no rubber band, no spring.
+        Assert.Equal(before - (toY - fromY), scene.EdgeFromViewStart(item), 1);
+    }
+
     [Fact]
     public void An_endless_list_never_springs_back_and_a_right_button_drag_does_nothing()
     {
