@@ -4,7 +4,6 @@ using Novaro.Engine.Hosting;
 using Novaro.Engine.Input;
 using Novaro.Engine.Scene;
 using Novaro.Engine.Tasks;
-using Novaro.Engine.Tweens;
 using Novaro.Engine.UI;
 
 namespace Novaro;
@@ -19,8 +18,6 @@ namespace Novaro;
 public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
     IScrollHandler, ICanvasElement, ILayoutElement, ILayoutGroup, IRectSizeListener
 {
-    private const float VectorEpsilon = 1e-10f;
-
     /// <summary>How the content behaves at the ends of the list.</summary>
     public enum MovementType
     {
@@ -411,15 +408,8 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         StartUpdateBounds(false);
         var position = m_ContentStartPosition + (local - m_PointerStartLocalCursor);
         var offset = CalculateOffset(position - m_Content!.AnchoredPosition);
-        position += offset;
-        if (m_MovementType == MovementType.Elastic)
-        {
-            if (offset.X != 0)
-                position.X -= RubberDelta(offset.X, m_ViewBounds.Size.X);
-            if (offset.Y != 0)
-                position.Y -= RubberDelta(offset.Y, m_ViewBounds.Size.Y);
-        }
-        SetContentAnchoredPosition(position);
+        var viewSize = new Vector2(m_ViewBounds.Size.X, m_ViewBounds.Size.Y);
+        SetContentAnchoredPosition(ScrollPhysics.DragPosition(position, offset, viewSize, m_MovementType == MovementType.Elastic));
     }
 
     /// <summary>Moves the content (only on the enabled axes) when the move is worth it, and starts the item update.</summary>
@@ -447,41 +437,11 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         StartUpdateBounds(false);
         var dt = (float)EngineContext.Current.Loop.Clock.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
-        if (!m_Dragging && (offset.LengthSquared() >= VectorEpsilon || m_Velocity.LengthSquared() >= VectorEpsilon))
+        if (!m_Dragging && ScrollPhysics.IsMoving(offset, m_Velocity))
         {
-            var position = m_Content.AnchoredPosition;
-            for (var axis = 0; axis < 2; axis++)
-            {
-                var off = axis == 0 ? offset.X : offset.Y;
-                var v = axis == 0 ? m_Velocity.X : m_Velocity.Y;
-                var p = axis == 0 ? position.X : position.Y;
-                if (m_MovementType == MovementType.Elastic && off != 0)
-                {
-                    var smoothTime = m_Scrolling ? m_Elasticity * 3 : m_Elasticity;
-                    p = Damping.SmoothDamp(p, p + off, ref v, smoothTime, dt);
-                    if (MathF.Abs(v) < 1)
-                        v = 0;
-                }
-                else if (m_Inertia)
-                {
-                    v *= MathF.Pow(m_DecelerationRate, dt);
-                    if (MathF.Abs(v) < 1)
-                        v = 0;
-                    p += v * dt;
-                }
-                else
-                    v = 0;
-                if (axis == 0)
-                {
-                    position.X = p;
-                    m_Velocity.X = v;
-                }
-                else
-                {
-                    position.Y = p;
-                    m_Velocity.Y = v;
-                }
-            }
+            var smoothTime = m_Scrolling ? m_Elasticity * 3 : m_Elasticity;
+            var position = ScrollPhysics.Release(m_Content.AnchoredPosition, offset, ref m_Velocity,
+                m_MovementType == MovementType.Elastic, m_Inertia, m_DecelerationRate, smoothTime, dt);
             if (m_MovementType == MovementType.Clamped)
             {
                 offset = CalculateOffset(position - m_Content.AnchoredPosition);
@@ -490,11 +450,8 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
             if (totalCount > 0)
                 SetContentAnchoredPosition(position);
         }
-        if (m_Dragging && m_Inertia && dt > 0)
-        {
-            var newVelocity = (m_Content.AnchoredPosition - m_PrevPosition) / dt;
-            m_Velocity += (newVelocity - m_Velocity) * Math.Clamp(dt * 10, 0, 1);
-        }
+        if (m_Dragging && m_Inertia)
+            m_Velocity = ScrollPhysics.DragVelocity(m_Velocity, m_Content.AnchoredPosition - m_PrevPosition, dt);
         if (m_ViewBounds != m_PrevViewBounds || m_ContentBounds != m_PrevContentBounds || m_Content.AnchoredPosition != m_PrevPosition)
         {
             UpdateScrollbars(offset);
@@ -511,37 +468,16 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
     /// zero while items lie beyond the window on the side it moves to.</summary>
     private Vector2 CalculateOffset(Vector2 delta)
     {
-        var offset = Vector2.Zero;
         if (m_MovementType == MovementType.Unrestricted || totalCount < 0)
-            return offset;
+            return Vector2.Zero;
         var along = GetDimension(delta);
         if (along < 0 && itemTypeStart > 0 || along > 0 && itemTypeEnd < totalCount)
-            return offset;
-        var min = m_ContentBounds.Min;
-        var max = m_ContentBounds.Max;
-        if (m_Horizontal)
-        {
-            var a = m_ViewBounds.Min.X - (min.X + delta.X);
-            var b = m_ViewBounds.Max.X - (max.X + delta.X);
-            if (a < -0.001f)
-                offset.X = a;
-            else if (b > 0.001f)
-                offset.X = b;
-        }
-        if (m_Vertical)
-        {
-            var b = m_ViewBounds.Max.Y - (max.Y + delta.Y);
-            var a = m_ViewBounds.Min.Y - (min.Y + delta.Y);
-            if (b > 0.001f)
-                offset.Y = b;
-            else if (a < -0.001f)
-                offset.Y = a;
-        }
-        return offset;
+            return Vector2.Zero;
+        return ScrollPhysics.EdgeOffset(XY(m_ViewBounds.Min), XY(m_ViewBounds.Max), XY(m_ContentBounds.Min), XY(m_ContentBounds.Max),
+            delta, m_Horizontal, m_Vertical);
     }
 
-    private static float RubberDelta(float overStretching, float viewSize) =>
-        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * (overStretching < 0 ? -1 : 1);
+    private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>Average size of the window's lines on the scroll axis.</summary>
     private float LineSize(float contentSize)

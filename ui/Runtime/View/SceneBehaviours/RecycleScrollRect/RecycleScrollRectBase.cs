@@ -23,8 +23,6 @@ namespace Novaro;
 /// </remarks>
 public abstract partial class RecycleScrollRectBase : Behaviour
 {
-    private const float MovingEpsilon = 1e-10f;
-
     /// <summary>Number of items; negative: endless at both ends. Logic code sets it before refilling.</summary>
     public int totalCount;
 
@@ -208,7 +206,7 @@ public abstract partial class RecycleScrollRectBase : Behaviour
     /// <summary>Objects between the retired ones: the live window.</summary>
     private int LiveCount => m_Content is null ? 0 : m_Content.SceneObject.ChildCount - deletedItemTypeStart - deletedItemTypeEnd;
 
-    private bool IsMoving => m_Dragging || m_Velocity.LengthSquared() >= MovingEpsilon;
+    private bool IsMoving => m_Dragging || m_Velocity.LengthSquared() >= ScrollPhysics.StillSquared;
 
     /// <summary>Moves the content and the two positions kept beside it by <paramref name="delta"/>.</summary>
     private void ShiftContent(Vector2 delta)
