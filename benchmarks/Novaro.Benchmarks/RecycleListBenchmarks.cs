@@ -48,6 +48,9 @@ public class RecycleListBenchmarks
         // Warm: both ends seen and the view's objects made; after this a scroll back makes none.
         _list.StepBackFromLast();
         _list.StepBackFromLast();
+        // The view holds six items: the objects a scroll makes are bounded by it, not by the distance.
+        if (_list.Made > 12)
+            throw new InvalidOperationException($"a stepping scroll across {count} items made {_list.Made} objects for a view of six");
         _list.Made = 0;
     }
 
