@@ -41,30 +41,12 @@ public abstract partial class RecycleScrollRectBase
         ReturnToTempPool(reverseDirection, m_Content?.SceneObject.ChildCount ?? 0);
 
         var toFill = GetAbsDimension(viewRect.Rect.Size) + MathF.Abs(contentOffset);
-        float filled = 0, itemSize = 0;
-        var first = true;
-        while (filled < toFill)
-        {
-            var s = await (reverseDirection ? NewItemAtStart(!first) : NewItemAtEnd(!first));
-            if (generation != _generation)
-                return; // a newer refill or a clear owns the window now
-            // A line without size would never fill the view: stop rather than create objects forever.
-            if (s <= 0)
-                break;
-            first = false;
-            itemSize = s;
-            filled += s;
-        }
-        while (filled < toFill)
-        {
-            var s = await (reverseDirection ? NewItemAtEnd(!first) : NewItemAtStart(!first));
-            if (generation != _generation)
-                return; // a newer refill or a clear owns the window now
-            if (s <= 0)
-                break;
-            first = false;
-            filled += s;
-        }
+        var fill = await AddLines(reverseDirection, new LineFill(0, 0, true), toFill, generation);
+        var itemSize = fill.LineSize;
+        fill = await AddLines(!reverseDirection, fill, toFill, generation);
+        if (generation != _generation)
+            return; // a newer refill or a clear owns the window now
+        var filled = fill.Filled;
         if (fillViewRect && itemSize > 0 && filled < toFill)
         {
             var k = Math.Max(0, startItem - (int)((toFill - filled) / itemSize));
@@ -130,26 +112,11 @@ public abstract partial class RecycleScrollRectBase
                 filled += s;
             }
         }
-        while (filled < toFill)
-        {
-            var s = await (reverseDirection ? NewItemAtEnd(!first) : NewItemAtStart(!first));
-            if (generation != _generation)
-                return; // a newer refill or a clear owns the window now
-            if (s <= 0)
-                break;
-            first = false;
-            filled += s;
-        }
-        while (filled < toFill)
-        {
-            var s = await (reverseDirection ? NewItemAtStart(!first) : NewItemAtEnd(!first));
-            if (generation != _generation)
-                return; // a newer refill or a clear owns the window now
-            if (s <= 0)
-                break;
-            first = false;
-            filled += s;
-        }
+        var fill = await AddLines(!reverseDirection, new LineFill(filled, 0, first), toFill, generation);
+        fill = await AddLines(reverseDirection, fill, toFill, generation);
+        if (generation != _generation)
+            return; // a newer refill or a clear owns the window now
+        filled = fill.Filled;
         if (m_Content is not null)
         {
             var dist = alignStart ? 0 : MathF.Max(0, filled - toFill);
@@ -164,6 +131,25 @@ public abstract partial class RecycleScrollRectBase
             m_ContentStartPosition = p;
         }
         await EndRefill();
+    }
+
+    /// <summary>How far a refill has filled the view, the size of the last line it added, and whether no line was
+    /// added yet (the first line is measured without spacing).</summary>
+    private readonly record struct LineFill(float Filled, float LineSize, bool First);
+
+    /// <summary>Adds lines at the start or the end until <paramref name="toFill"/> is reached or that side of the list
+    /// runs out; stops early when a newer generation took the window over.</summary>
+    private async ValueTask<LineFill> AddLines(bool atStart, LineFill fill, float toFill, int generation)
+    {
+        while (fill.Filled < toFill && generation == _generation)
+        {
+            var s = await (atStart ? NewItemAtStart(!fill.First) : NewItemAtEnd(!fill.First));
+            // A line without size would never fill the view: stop rather than create objects forever.
+            if (generation != _generation || s <= 0)
+                break;
+            fill = new LineFill(fill.Filled + s, s, false);
+        }
+        return fill;
     }
 
     private async Task EndRefill()
