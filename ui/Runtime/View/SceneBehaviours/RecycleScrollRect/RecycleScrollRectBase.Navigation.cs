@@ -65,8 +65,7 @@ public abstract partial class RecycleScrollRectBase
         else
         {
             var e = LineSize(direction == RecycleScrollRectDirection.Vertical ? m_ContentBounds.Size.Y : m_ContentBounds.Size.X);
-            var lines = current / c - index / c;
-            distance = e * lines + contentSpacing * (lines - 1) - offset;
+            distance = ListScrollStep.AcrossLines(current / c - index / c, e, contentSpacing) - offset;
         }
         await ScrollToCellStepwise(index, MathF.Abs(distance) / time);
     }
@@ -105,7 +104,6 @@ public abstract partial class RecycleScrollRectBase
     private async Task ScrollToCellStepwise(int index, float speed)
     {
         var request = ++_scrollRequest;
-        const float arrived = 0.01f;
         var moving = true;
         while (moving && request == _scrollRequest && IsAlive)
         {
@@ -115,11 +113,10 @@ public abstract partial class RecycleScrollRectBase
             if (m_Dragging)
                 continue;
             var dt = (float)EngineContext.Current.Loop.Clock.DeltaTime;
-            float move = 0;
-            if (index < itemTypeStart)
-                move = -speed * dt;
-            else if (index >= itemTypeEnd)
-                move = speed * dt;
+            var step = speed * dt;
+            float move;
+            if (ListScrollStep.TowardsWindow(index, itemTypeStart, itemTypeEnd, step) is { } towards)
+                move = towards;
             else
             {
                 m_ViewBounds = ViewRectBounds();
@@ -143,17 +140,8 @@ public abstract partial class RecycleScrollRectBase
                             break;
                     }
                 }
-                var step = speed * dt;
-                // Within a hair counts as there: a zero step (a paused clock) would otherwise never arrive.
-                if (MathF.Abs(distance) <= arrived)
-                    break;
-                if (MathF.Abs(distance) < step)
-                {
-                    move = distance;
-                    moving = false;
-                }
-                else
-                    move = distance < 0 ? -step : step;
+                (move, var done) = ListScrollStep.TowardsItem(distance, step);
+                moving = !done;
             }
             if (move != 0)
             {
