@@ -235,9 +235,6 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
 
     public RectTransform rectTransform => m_Rect ??= (RectTransform)Transform;
 
-    /// <summary>True while a primary-button drag is in progress.</summary>
-    internal bool Dragging => m_Dragging;
-
     public Vector2 normalizedPosition
     {
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);

@@ -98,8 +98,6 @@ public abstract partial class RecycleScrollRectBase : Behaviour
 
     internal int DeletedItemTypeEnd => deletedItemTypeEnd;
 
-    internal float Threshold => threshold;
-
     internal RecycleScrollRectDirection Direction => direction;
 
     // ---- axis hooks ---------------------------------------------------------------------------------------------
