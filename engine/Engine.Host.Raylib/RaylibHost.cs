@@ -18,7 +18,9 @@ namespace Novaro.Engine.Host.Raylib;
 /// <remarks>
 /// <para>Each frame: the surface size is set from the window, the frame runs with the real time elapsed
 /// since the previous frame (0 for the first), then the frame's <see cref="DrawList"/> is drawn and presented.
-/// Pacing follows <see cref="Loop.FrameClock.TargetFrameRate"/>, re-read every frame; -1 paces at 60.</para>
+/// Pacing follows <see cref="Loop.FrameClock.TargetFrameRate"/>, re-read every frame; -1 paces at 60. With
+/// <see cref="EngineSettings.FixedStep"/> the frames run unpaced and each advances the frame clocks by
+/// <see cref="EngineSettings.HeadlessStepSeconds"/> (the real-time clock still follows the time that passed).</para>
 /// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop()"/> was called (a stop
 /// asked for by the window's focus, pause or resize notifications, which run between frames, runs no further
 /// frame). Closing the window and reaching <see cref="EngineSettings.Frames"/> frames ask for that stop
@@ -30,10 +32,13 @@ public sealed class RaylibHost : IDisposable
 {
     private const int UnpacedFrameRate = 60;
 
+    /// <summary>The rate given to the native frame limiter to run frames back to back.</summary>
+    private const int NoLimit = 0;
+
     private readonly FontAtlas _font;
     private readonly DrawListPainter _painter;
     private readonly RaylibAudioBackend _audio;
-    private int _appliedFrameRate;
+    private int _appliedFrameRate = -1;
     private bool _focused = true;
     private bool _minimized;
     private bool _disposed;
@@ -94,6 +99,7 @@ public sealed class RaylibHost : IDisposable
         var settings = Context.Settings;
         var clock = Stopwatch.StartNew();
         var previous = TimeSpan.Zero;
+        double? step = settings.FixedStep ? settings.HeadlessStepSeconds : null;
         if (settings.Frames == 0)
             loop.RequestStop("frame limit");
         while (!loop.StopRequested)
@@ -106,12 +112,13 @@ public sealed class RaylibHost : IDisposable
             // Focus, pause and resize handlers run here and may ask to stop: then no further frame runs.
             PollWindowState();
             PollPointer();
-            ApplyFrameRate(loop.Clock.TargetFrameRate);
+            ApplyFrameRate(step is null ? loop.Clock.TargetFrameRate : NoLimit);
             Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
             if (loop.StopRequested)
                 break;
             var now = clock.Elapsed;
-            loop.RunFrame(FramesRun == 0 ? 0 : (now - previous).TotalSeconds);
+            var real = FramesRun == 0 ? 0 : (now - previous).TotalSeconds;
+            loop.RunFrame(step ?? real, real);
             previous = now;
             FramesRun++;
             if (FramesRun == settings.Frames)
@@ -194,7 +201,7 @@ public sealed class RaylibHost : IDisposable
 
     private void ApplyFrameRate(int target)
     {
-        var rate = target > 0 ? target : UnpacedFrameRate;
+        var rate = target > 0 || target == NoLimit ? target : UnpacedFrameRate;
         if (rate == _appliedFrameRate)
             return;
         SetTargetFPS(rate);

@@ -101,21 +101,28 @@ public sealed class HeadlessHost : IDisposable
     /// out takes the same shut-down order. Writes one line to the console as it starts and one as it ends
     /// (frames, time, why it stopped). Failures are reported to the console and the run goes on. Answers
     /// the frames run. Main thread.
+    /// <para>With <see cref="EngineSettings.FixedStep"/> the frames run unpaced and the frame clocks advance by
+    /// <see cref="EngineSettings.HeadlessStepSeconds"/> per frame, as on the manual clock.</para>
     /// </summary>
-    public int Run() => Run(FramePacer.RealTime());
+    public int Run() => Run(Context.Settings.FixedStep ? FramePacer.Unpaced() : FramePacer.RealTime());
 
     internal int Run(FramePacer pacer)
     {
         var loop = Context.Loop;
         var limit = Context.Settings.Frames;
+        double? step = Context.Settings.FixedStep ? Context.Settings.HeadlessStepSeconds : null;
+        var pacing = step is { } s
+            ? $"unpaced on a fixed step of {s:0.####} s"
+            : $"on the real clock at {Rate(loop.Clock.TargetFrameRate)} frames per second";
         EngineConsole.Log(FormattableString.Invariant(
-            $"[Headless] running on the real clock at {Rate(loop.Clock.TargetFrameRate)} frames per second, {(limit is { } n ? $"for {n} frames" : "until stopped (Ctrl+C)")}"));
+            $"[Headless] running {pacing}, {(limit is { } n ? $"for {n} frames" : "until stopped (Ctrl+C)")}"));
         var frames = 0;
         if (limit == 0)
             loop.RequestStop("frame limit");
         while (!loop.StopRequested)
         {
-            loop.RunFrame(pacer.NextFrame(loop.Clock.TargetFrameRate));
+            var real = pacer.NextFrame(loop.Clock.TargetFrameRate);
+            loop.RunFrame(step ?? real, real);
             FramesRun++;
             frames++;
             if (frames == limit)

@@ -9,6 +9,8 @@ namespace Novaro.Engine.Hosting;
 /// notification, the preferences saved, the scene destroyed. The request runs on the main thread at its next
 /// drain (the <see cref="Loop.FrameStage.Update"/> stage). A second signal, while the first still waits for
 /// the loop, is left to the system's default, which ends the process at once: the way out of a hung frame.
+/// A process started with SIGINT ignored (as a shell starts a job in the background) keeps ignoring it, as the
+/// runtime leaves an inherited ignore in place; SIGTERM still stops it.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
