@@ -19,8 +19,9 @@ namespace Novaro.Engine.Host.Raylib;
 /// <para>Each frame: the surface size is set from the window, the frame runs with the real time elapsed
 /// since the previous frame (0 for the first), then the frame's <see cref="DrawList"/> is drawn and presented.
 /// Pacing follows <see cref="Loop.FrameClock.TargetFrameRate"/>, re-read every frame; -1 paces at 60. With
-/// <see cref="EngineSettings.FixedStep"/> the frames run unpaced and each advances the frame clocks by
-/// <see cref="EngineSettings.HeadlessStepSeconds"/> (the real-time clock still follows the time that passed).</para>
+/// <see cref="EngineSettings.FixedStep"/> each frame advances the frame clocks by
+/// <see cref="EngineSettings.HeadlessStepSeconds"/> however long it took (the real-time clock still follows the
+/// time that passed).</para>
 /// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop()"/> was called (a stop
 /// asked for by the window's focus, pause or resize notifications, which run between frames, runs no further
 /// frame). Closing the window and reaching <see cref="EngineSettings.Frames"/> frames ask for that stop
@@ -32,13 +33,10 @@ public sealed class RaylibHost : IDisposable
 {
     private const int UnpacedFrameRate = 60;
 
-    /// <summary>The rate given to the native frame limiter to run frames back to back.</summary>
-    private const int NoLimit = 0;
-
     private readonly FontAtlas _font;
     private readonly DrawListPainter _painter;
     private readonly RaylibAudioBackend _audio;
-    private int _appliedFrameRate = -1;
+    private int _appliedFrameRate;
     private bool _focused = true;
     private bool _minimized;
     private bool _disposed;
@@ -112,7 +110,7 @@ public sealed class RaylibHost : IDisposable
             // Focus, pause and resize handlers run here and may ask to stop: then no further frame runs.
             PollWindowState();
             PollPointer();
-            ApplyFrameRate(step is null ? loop.Clock.TargetFrameRate : NoLimit);
+            ApplyFrameRate(loop.Clock.TargetFrameRate);
             Context.Rendering.SetSurfaceSize(GetScreenWidth(), GetScreenHeight());
             if (loop.StopRequested)
                 break;
@@ -201,7 +199,7 @@ public sealed class RaylibHost : IDisposable
 
     private void ApplyFrameRate(int target)
     {
-        var rate = target > 0 || target == NoLimit ? target : UnpacedFrameRate;
+        var rate = target > 0 ? target : UnpacedFrameRate;
         if (rate == _appliedFrameRate)
             return;
         SetTargetFPS(rate);

@@ -26,10 +26,11 @@ public sealed class EngineSettings
     public bool Headless { get; set; }
 
     /// <summary>
-    /// For tests and captures: the host's run (the window's, and the shipped headless mode) steps the frame clocks by
-    /// <see cref="HeadlessStepSeconds"/> per frame and runs the frames back to back, unpaced, as the headless test host
-    /// does; a slow machine takes longer but sees the same frames. The real-time clock still follows the time that
-    /// passed, so network time-outs keep their meaning.
+    /// For tests and captures: every frame of the host's run (the window's, and the shipped headless mode) advances
+    /// the frame clocks by <see cref="HeadlessStepSeconds"/>, as the headless test host does, however long the frame
+    /// took; a slow machine takes longer but sees the same frames. Frames are still paced at the target rate at most,
+    /// so a wait the game counts in frames while files or the network answer keeps at least its real length; the
+    /// real-time clock follows the time that passed, so network time-outs keep their meaning.
     /// </summary>
     public bool FixedStep { get; set; }
 

@@ -5,7 +5,7 @@ namespace Novaro.Engine.Hosting;
 /// <summary>
 /// Paces frames on a clock: waits until the next frame is due at the target rate and answers the time that
 /// passed since the previous frame began. A frame that runs late starts the next one at once, without a
-/// burst of catch-up frames. An unpaced pacer (<see cref="Unpaced"/>) never waits and only measures.
+/// burst of catch-up frames.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -14,19 +14,16 @@ internal sealed class FramePacer
 
     private readonly Func<TimeSpan> _now;
     private readonly Action<TimeSpan> _wait;
-    private readonly bool _paced;
     private TimeSpan? _previous;
     private TimeSpan _due;
     private TimeSpan _start;
 
     /// <param name="now">The clock: time since some fixed start.</param>
     /// <param name="wait">Blocks the caller for about the given time.</param>
-    /// <param name="paced">False: frames run back to back; <see cref="NextFrame"/> only measures.</param>
-    public FramePacer(Func<TimeSpan> now, Action<TimeSpan> wait, bool paced = true)
+    public FramePacer(Func<TimeSpan> now, Action<TimeSpan> wait)
     {
         _now = now;
         _wait = wait;
-        _paced = paced;
     }
 
     /// <summary>A pacer on the real clock that sleeps the thread.</summary>
@@ -34,13 +31,6 @@ internal sealed class FramePacer
     {
         var clock = Stopwatch.StartNew();
         return new FramePacer(() => clock.Elapsed, Thread.Sleep);
-    }
-
-    /// <summary>A pacer on the real clock that never waits: it measures the time between frames only.</summary>
-    public static FramePacer Unpaced()
-    {
-        var clock = Stopwatch.StartNew();
-        return new FramePacer(() => clock.Elapsed, _ => { }, paced: false);
     }
 
     /// <summary>Time since the first frame began.</summary>
@@ -58,7 +48,7 @@ internal sealed class FramePacer
             _due = now + period;
             return 0;
         }
-        if (_paced && now < _due)
+        if (now < _due)
         {
             _wait(_due - now);
             now = _now();

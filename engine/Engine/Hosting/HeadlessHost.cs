@@ -101,10 +101,10 @@ public sealed class HeadlessHost : IDisposable
     /// out takes the same shut-down order. Writes one line to the console as it starts and one as it ends
     /// (frames, time, why it stopped). Failures are reported to the console and the run goes on. Answers
     /// the frames run. Main thread.
-    /// <para>With <see cref="EngineSettings.FixedStep"/> the frames run unpaced and the frame clocks advance by
-    /// <see cref="EngineSettings.HeadlessStepSeconds"/> per frame, as on the manual clock.</para>
+    /// <para>With <see cref="EngineSettings.FixedStep"/> every frame advances the frame clocks by
+    /// <see cref="EngineSettings.HeadlessStepSeconds"/>, as on the manual clock, however long it took.</para>
     /// </summary>
-    public int Run() => Run(Context.Settings.FixedStep ? FramePacer.Unpaced() : FramePacer.RealTime());
+    public int Run() => Run(FramePacer.RealTime());
 
     internal int Run(FramePacer pacer)
     {
@@ -112,7 +112,7 @@ public sealed class HeadlessHost : IDisposable
         var limit = Context.Settings.Frames;
         double? step = Context.Settings.FixedStep ? Context.Settings.HeadlessStepSeconds : null;
         var pacing = step is { } s
-            ? $"unpaced on a fixed step of {s:0.####} s"
+            ? $"on a fixed step of {s:0.####} s, paced at {Rate(loop.Clock.TargetFrameRate)} frames per second at most"
             : $"on the real clock at {Rate(loop.Clock.TargetFrameRate)} frames per second";
         EngineConsole.Log(FormattableString.Invariant(
             $"[Headless] running {pacing}, {(limit is { } n ? $"for {n} frames" : "until stopped (Ctrl+C)")}"));
