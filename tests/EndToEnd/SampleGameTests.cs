@@ -23,15 +23,15 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     /// <summary>Rows in view of the list (560 units of 72-unit rows) plus the one partly scrolled in, and the list's margin.</summary>
     private const int MaxRowObjects = 12;
 
-    /// <summary>Frames a window run takes: boot, the page and a tour, with room to spare on a slow machine.</summary>
-    private const string WindowFrames = "1000";
+    /// <summary>The frame budget of a tour run: boot, the page and the tour take far fewer; the run ends on "[Tour] done".</summary>
+    private const string TourFrames = "6000";
 
     /// <summary>Boots the client with the game's tour <paramref name="tour"/> ("page": the first page, left as it opened).</summary>
     internal static IReadOnlyDictionary<string, string> TourEnvironment(string tour) => new Dictionary<string, string> { ["NOVARO_SAMPLE_TOUR"] = tour };
 
     private ClientProcess.Result Tour(DevServer.DevServer server, string tour, string[] extra, bool underXvfb = false) =>
-        ClientProcess.Run([.. extra, .. Client(server, sample.Content, Path.Combine(Folder, "data-" + tour))], underXvfb,
-            TourEnvironment(tour));
+        ClientProcess.Run(["--frames", TourFrames, .. extra, .. Client(server, sample.Content, Path.Combine(Folder, "data-" + tour))], underXvfb,
+            TourEnvironment(tour), until: ClientProcess.TourDone);
 
     [GeneratedRegex(@"the friend list shows (\d+) friends, (\d+) rows have objects")]
     private static partial Regex OpenedLine();
@@ -50,7 +50,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     public async Task The_tour_pushes_and_pops_profiles_opens_the_blurred_window_and_scrolls_a_list_that_makes_only_the_rows_in_view()
     {
         var server = await Serve(sample.Content);
-        var run = Tour(server, "full", ["--headless", "--frames", "1400"]);
+        var run = Tour(server, "full", ["--headless"]);
         Assert.True(run.ExitCode == 0 && run.EntryShowed(Friends), run.ToString());
         var opened = Numbers(OpenedLine(), run.Output);
         Assert.InRange(opened[1], 1, MaxRowObjects);
@@ -90,7 +90,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         foreach (var tour in new[] { "page", "window", "scroll" })
         {
             var file = Path.Combine(Folder, tour + ".png");
-            var run = Tour(server, tour, ["--frames", WindowFrames, "--screenshot", file], underXvfb: true);
+            var run = Tour(server, tour, ["--screenshot", file], underXvfb: true);
             Assert.True(run.ExitCode == 0 && run.EntryShowed(Friends) && run.Lines("[Tour] done").Count == 1, run.ToString());
             shots[tour] = Novaro.App.Tests.PngImage.Read(file);
         }
