@@ -200,4 +200,29 @@ public sealed class Empty4RaycastTests : UITest
         Assert.Equal(1, coverClicks);
         Assert.Equal(belowClicks, passed);
     }
+
+    [Fact]
+    public async Task A_passed_click_reaches_the_first_object_beneath_only_and_never_bubbles_to_its_parents()
+    {
+        await Start();
+        var root = (await Run(Game.Scene.InternalInstantiate("RaycastCover")))!;
+        var cover = root.FindChild("Cover")!.GetComponent<Empty4Raycast>()!;
+        var below = root.FindChild("Below")!;
+        IClickableEvent button = below.GetComponent<Novaro.Engine.UI.Button>()!;
+        // A plain image over the button, inside it: the first object beneath the cover, with no click handler of its own.
+        var inner = RectTransform.Create("Inner", below.Transform);
+        (inner.AnchorMin, inner.AnchorMax, inner.SizeDelta) = (System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, System.Numerics.Vector2.Zero);
+        inner.SceneObject.AddComponent<Image>();
+        cover._through_raycast = true;
+        var coverClicks = 0;
+        var buttonClicks = 0;
+        cover.onClick.AddListener(() => coverClicks++);
+        button.onClick.AddListener(() => buttonClicks++);
+        Host.Step(2);
+        var screen = Novaro.Engine.Hosting.EngineContext.Current.Screen;
+        Novaro.Engine.Hosting.EngineContext.Current.Pointer.Click(new System.Numerics.Vector2(screen.Width / 2f, screen.Height / 2f));
+        Host.Step(2);
+        Assert.Equal(1, coverClicks);
+        Assert.Equal(0, buttonClicks); // the image took the click and, having no handler, dropped it
+    }
 }

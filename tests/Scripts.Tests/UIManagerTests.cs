@@ -216,12 +216,11 @@ public sealed class UIManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_show_answers_null_and_leaves_stack_table_and_panels_as_they_were(string name, Func<UIManagerTests, object?> show, string? message)
+    public void A_refused_show_answers_null_and_leaves_stack_table_and_panels_as_they_were(string _, Func<UIManagerTests, object?> show, string? message)
     {
         var a = Show<PanelA>()!;
         using var console = EngineConsole.Capture();
         Assert.Null(show(this));
-        Assert.True(name.Length > 0);
         Assert.Equal([typeof(PanelA)], _ui.PanelStack);
         Assert.Single(_ui.GetAll());
         Assert.True(a.ActiveSelf);
