@@ -105,6 +105,10 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         Assert.True(Count(window, 360, 180, 920, 540, p => p == DialogColor) > 60_000, "the dialog is missing");
         Assert.True(Count(window, 372, 186, 520, 216, p => Bright(p)) > 150, "the dialog's title is missing");
         Assert.Equal(0, Count(window, 48, 16, 448, 58, p => Bright(p)));
+        // Blurred, not only dimmed: the title's edges, the largest step between neighbours, soften by an order of
+        // magnitude (dimming alone would keep them at the cover's share of their height).
+        var (sharp, soft) = (LargestStep(page, 48, 16, 448, 58), LargestStep(window, 48, 16, 448, 58));
+        Assert.True(sharp >= 150 && soft * 10 <= sharp, $"the title's edges go from a step of {sharp} to {soft} behind the window");
         Assert.True(Count(window, 0, 0, 1280, 150, p => p != page.Rgb(0, 0) && p != 0) > 20_000, "nothing of the page shows behind the window");
         Assert.True(Count(window, 0, 0, 1280, 150, p => p == Rgb(0, 0, 0)) < 1000, "the cover is plain black, not the blurred page");
 
@@ -114,6 +118,17 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         Assert.True(moved > 100_000, $"the list did not move ({moved} pixels changed)");
         Assert.Equal(0, Differing(page, scroll, 0, 0, 1280, 92));
         Assert.Equal(0, Differing(page, scroll, 48, 116, 320, 440));
+    }
+
+    /// <summary>The largest difference of one colour channel between two pixels side by side or one above the other.</summary>
+    private static int LargestStep(Novaro.App.Tests.PngImage image, int x0, int y0, int x1, int y1)
+    {
+        static int Step(int a, int b) => new[] { 16, 8, 0 }.Max(s => Math.Abs((a >> s & 255) - (b >> s & 255)));
+        var largest = 0;
+        for (var y = y0; y < y1 - 1; y++)
+            for (var x = x0; x < x1 - 1; x++)
+                largest = Math.Max(largest, Math.Max(Step(image.Rgb(x, y), image.Rgb(x + 1, y)), Step(image.Rgb(x, y), image.Rgb(x, y + 1))));
+        return largest;
     }
 
     private static bool Bright(int rgb) => (rgb >> 16 & 255) > 200 && (rgb >> 8 & 255) > 200 && (rgb & 255) > 200;
