@@ -48,6 +48,9 @@ internal static class ChildProcess
         /// <summary>The signals <see cref="SignalWhen"/> sends ("TERM", "INT"), in order.</summary>
         public IReadOnlyList<string> Signals { get; init; } = ["TERM"];
 
+        /// <summary>Bytes written to the child's standard input, which is then closed (at once when null).</summary>
+        public byte[]? Input { get; init; }
+
         public TimeSpan Limit { get; init; } = DefaultLimit;
     }
 
@@ -89,9 +92,9 @@ internal static class ChildProcess
         var errors = new Lines();
         try
         {
-            process.StandardInput.Close();
+            var writing = Feed(process.StandardInput, options.Input);
             var signalled = false;
-            var reading = Task.WhenAll(
+            var reading = Task.WhenAll(writing,
                 Pump(process.StandardOutput, output, line =>
                 {
                     if (signalled || options.SignalWhen is not { } when || !when(line))
@@ -130,6 +133,23 @@ internal static class ChildProcess
         catch (InvalidOperationException)
         {
             // It ended between the look and the kill.
+        }
+    }
+
+    private static async Task Feed(StreamWriter input, byte[]? bytes)
+    {
+        try
+        {
+            if (bytes is not null)
+                await input.BaseStream.WriteAsync(bytes).ConfigureAwait(false);
+        }
+        catch (IOException)
+        {
+            // The child closed its input early; what it wrote says why.
+        }
+        finally
+        {
+            input.Close();
         }
     }
 
