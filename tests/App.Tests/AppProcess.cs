@@ -12,35 +12,22 @@ internal static class AppProcess
     /// <param name="environment">Variables to set (a null value removes the variable).</param>
     public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, string? workingDirectory = null,
         IReadOnlyDictionary<string, string?>? environment = null) =>
-        Run(new ChildProcess.Options
-        {
-            Program = DotnetHost(),
-            Arguments = [AppDll, .. arguments],
-            UnderXvfb = underXvfb,
-            WorkingDirectory = workingDirectory,
-            Environment = environment,
-        });
+        Run(App(arguments) with { UnderXvfb = underXvfb, WorkingDirectory = workingDirectory, Environment = environment });
 
     /// <summary>Runs the app until a line of its standard output passes <paramref name="started"/>, then sends it
     /// <paramref name="signals"/> ("TERM", "INT") one after the other and collects the rest.</summary>
     /// <param name="ignoreInterrupt">Start the app with SIGINT ignored, as a job a non-interactive shell starts in the background is.</param>
     public static Result RunAndSignal(IEnumerable<string> arguments, Func<string, bool> started, string[] signals, bool ignoreInterrupt = false) =>
-        Run(new ChildProcess.Options
-        {
-            Program = DotnetHost(),
-            Arguments = [AppDll, .. arguments],
-            SignalWhen = started,
-            Signals = signals,
-            IgnoreInterrupt = ignoreInterrupt,
-        });
+        Run(App(arguments) with { SignalWhen = started, Signals = signals, IgnoreInterrupt = ignoreInterrupt });
+
+    private static ChildProcess.Options App(IEnumerable<string> arguments) =>
+        new() { Program = DotnetHost(), Arguments = [Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll"), .. arguments] };
 
     private static Result Run(ChildProcess.Options options)
     {
         var result = ChildProcess.Run(options);
         return new Result(result.ExitCode, result.Output, result.Errors);
     }
-
-    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll");
 
     /// <summary>The dotnet host running these tests, so the app runs on the same runtime.</summary>
     internal static string DotnetHost()

@@ -25,7 +25,7 @@ internal static class ChildProcess
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>How a run goes; <see cref="Program"/> and <see cref="Arguments"/> name what runs.</summary>
-    public sealed class Options
+    public sealed record Options
     {
         public required string Program { get; init; }
 
