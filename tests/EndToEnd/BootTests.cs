@@ -34,6 +34,16 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
             "--headless", "--exit-after-boot", "--answer-popups", .. Client(server, content), .. extra,
         ]);
 
+    /// <summary>Boots as <see cref="Boot"/> does until the player has seen <paramref name="popups"/> popups, within <paramref name="frames"/>.</summary>
+    private ClientProcess.Result BootUntilPopups(DevServer.DevServer server, SampleContent content, int popups, int frames, params string[] extra)
+    {
+        var seen = 0;
+        return ClientProcess.Run([
+            "--headless", "--exit-after-boot", "--answer-popups", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            .. Client(server, content), .. extra,
+        ], until: line => line.StartsWith("[InitUI] popup ", StringComparison.Ordinal) && ++seen == popups);
+    }
+
     private static bool Bright(int rgb) => (rgb >> 16 & 0xFF) > 180 && (rgb >> 8 & 0xFF) > 180 && (rgb & 0xFF) > 180;
 
     [Novaro.App.Tests.XvfbFact]
@@ -174,9 +184,10 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
         File.WriteAllBytes(bundle, bytes);
         var server = await Serve(tampered);
 
-        var run = Boot(server, tampered, "--frames", "600");
-        Assert.True(run.ExitCode == 0, run.ToString()); // the frame limit ended it, not the boot
-        Assert.Contains("login/downloadErrorAndCheckNet", run.Popups);
+        // Two rounds: the download fails, the player retries, it fails again.
+        var run = BootUntilPopups(server, tampered, 2, 6000);
+        Assert.True(run.ExitCode == 0, run.ToString()); // the stop ended it, not the boot
+        Assert.True(run.Popups.Count >= 2 && run.Popups.All(p => p == "login/downloadErrorAndCheckNet"), run.ToString());
         Assert.DoesNotContain("##TrackEvent: 100020", run.Output); // the module step never began
         Assert.DoesNotContain("[SDK]", run.Output);
         Assert.False(File.Exists(CachedBundle("dll.bundle")));
@@ -211,7 +222,7 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
     public async Task Offline_the_no_network_popup_repeats_and_nothing_is_downloaded()
     {
         var server = await Serve(sample.Content);
-        var run = Boot(server, sample.Content, "--offline", "--frames", "600");
+        var run = BootUntilPopups(server, sample.Content, 2, 6000, "--offline");
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(run.Popups.Count >= 2 && run.Popups.All(p => p == "network/noconnect"), run.ToString());
         Assert.Equal(0, BundleGets(server));
