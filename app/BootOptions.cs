@@ -15,10 +15,10 @@ public sealed class BootOptions
 {
     public const string Usage =
         "boot: [--settings FILE] [--portal URL[,URL]] [--cdn URL[,URL]] [--portal-key B64] [--content-key B64] [--connectivity URL] " +
-        "[--language en|zh] [--exit-after-boot] [--answer-popups] [--free-space BYTES]";
+        "[--language en|zh] [--exit-after-boot] [--answer-popups] [--free-space BYTES] [--skip-logos]";
 
     private static readonly string[] s_developmentOnly =
-        ["--settings", "--portal", "--cdn", "--portal-key", "--content-key", "--connectivity", "--answer-popups", "--free-space"];
+        ["--settings", "--portal", "--cdn", "--portal-key", "--content-key", "--connectivity", "--answer-popups", "--free-space", "--skip-logos"];
 
     public string? SettingsFile { get; private set; }
 
@@ -39,6 +39,9 @@ public sealed class BootOptions
     public bool AnswerPopups { get; private set; }
 
     public long? FreeSpace { get; private set; }
+
+    /// <summary>The boot screen skips its logo sequence (for runs that are not about the boot screen).</summary>
+    public bool SkipLogos { get; private set; }
 
     /// <summary>Takes the boot switches out of <paramref name="args"/>; the rest is answered for the engine's settings.</summary>
     /// <exception cref="ArgumentException">A value is missing or does not parse, or a server switch is given to a release build.</exception>
@@ -73,6 +76,7 @@ public sealed class BootOptions
                 case "--language": options.Language = LanguageOf(Value()); break;
                 case "--exit-after-boot": options.ExitAfterBoot = true; break;
                 case "--answer-popups": options.AnswerPopups = true; break;
+                case "--skip-logos": options.SkipLogos = true; break;
                 case "--free-space":
                     options.FreeSpace = long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var bytes)
                         ? bytes : throw new ArgumentException("--free-space takes a byte count");
@@ -137,6 +141,7 @@ public sealed class BootOptions
             DownloadRes_InitTask.FreeStorageBytes = () => free;
         InitUI.PresetLanguage = Language;
         InitUI.AutoAnswerPopups = AnswerPopups;
+        InitUI.SkipLogos = SkipLogos;
         InitUI.Unattended = ExitAfterBoot;
         // Checked here, once the settings are final, so a key that cannot check a manifest is named at start-up.
         if (AppConfig.contentKeyProblem is { } keyProblem)

@@ -109,6 +109,9 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     /// </summary>
     public static bool AutoAnswerPopups { get; set; }
 
+    /// <summary>When set, the boot screen skips its logo sequence: the logo wait completes at once.</summary>
+    public static bool SkipLogos { get; set; }
+
     /// <summary>When set, the first-run language picker answers this language at once (when it is offered).</summary>
     public static Language? PresetLanguage { get; set; }
 
@@ -182,7 +185,13 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
         if (bgmAudioSource is not null)
             bgmAudioSource.Volume = main / 100f * (music / 100f);
         _skeleton?.SceneObject.SetActive(false);
-        RunLogoSequence();
+        if (SkipLogos)
+        {
+            _logoCompleted = true;
+            LogosContent?.SceneObject.SetActive(false);
+        }
+        else
+            RunLogoSequence();
         if (LogosContent is not null)
             LogosContent.Transform.LocalScale = new Vector3(ScreenAdaptationScaler());
     }

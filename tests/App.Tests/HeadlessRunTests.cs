@@ -19,11 +19,25 @@ public sealed class HeadlessRunTests
     [InlineData("INT", "SIGINT")]
     public void A_stop_signal_shuts_down_in_order_and_exits_0(string signal, string reason)
     {
-        var result = AppProcess.RunAndSignal(["--headless"], line => line.StartsWith("[Headless] running", StringComparison.Ordinal), signal);
+        // The app starts with SIGINT at its default disposition, whatever the test runner inherited.
+        var result = AppProcess.RunAndSignal(["--headless"], Running, [signal]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         Assert.Matches($@"\[Headless\] stopped after [0-9]+ frames in [0-9.]+ s \([0-9.]+ frames per second\): {reason}", result.Output);
     }
+
+    [Fact]
+    public void Started_with_SIGINT_ignored_the_app_keeps_ignoring_it_and_still_stops_on_SIGTERM()
+    {
+        // SIGINT goes first: were it handled, its stop would win and name itself as the reason.
+        var result = AppProcess.RunAndSignal(["--headless"], Running, ["INT", "TERM"], ignoreInterrupt: true);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.DoesNotContain("SIGINT", result.Output);
+        Assert.Matches(@"\[Headless\] stopped after [0-9]+ frames in [0-9.]+ s \([0-9.]+ frames per second\): SIGTERM", result.Output);
+    }
+
+    private static bool Running(string line) => line.StartsWith("[Headless] running", StringComparison.Ordinal);
 
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value (--frames N)")]

@@ -26,6 +26,7 @@ public sealed class BootScreenTests : IDisposable
         InitUI.TextLookup = null;
         InitUI.AutoAnswerPopups = false;
         InitUI.PresetLanguage = null;
+        InitUI.SkipLogos = false;
     }
 
     private static T Find<T>(InitUI ui, string path) where T : Component =>
@@ -186,6 +187,19 @@ public sealed class BootScreenTests : IDisposable
         host.RunUntil(() => wait.IsCompleted, 40);
         Assert.True(wait.IsCompletedSuccessfully);
         Assert.True(ui.LogoCompleted);
+    }
+
+    [Fact]
+    public void Skipping_the_logos_ends_the_logo_wait_at_once_with_the_logo_layer_hidden()
+    {
+        using var host = new HeadlessHost();
+        InitUI.SkipLogos = true;
+        var ui = InitUI.Create(host.Context);
+
+        Assert.True(ui.WaitLogoComplete().IsCompletedSuccessfully);
+        Assert.True(ui.LogoCompleted);
+        host.Step(2);
+        Assert.False(ui.SceneObject.Find("Logos")!.ActiveSelf);
     }
 
     /// <summary>A copy of the built-in resources whose boot-screen template <paramref name="edit"/> changed (the root's

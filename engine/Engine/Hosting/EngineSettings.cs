@@ -16,14 +16,23 @@ public enum InternetReachability
 /// </summary>
 /// <remarks>
 /// Command line (see <see cref="Usage"/>): <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE.png</c>,
-/// <c>--data DIR</c>, <c>--resources DIR</c>, <c>--offline</c>, <c>--scene NAME</c>. Environment: <c>NOVARO_HEADLESS=1</c>, <c>NOVARO_FRAMES</c>,
+/// <c>--data DIR</c>, <c>--resources DIR</c>, <c>--offline</c>, <c>--scene NAME</c>, <c>--fixed-step</c>. Environment: <c>NOVARO_HEADLESS=1</c>, <c>NOVARO_FRAMES</c>,
 /// <c>NOVARO_SCREENSHOT</c>, <c>NOVARO_DATA_DIR</c>, <c>NOVARO_RESOURCES_DIR</c>,
-/// <c>NOVARO_REACHABILITY</c> (<c>none</c>, <c>carrier</c> or <c>lan</c>).
+/// <c>NOVARO_REACHABILITY</c> (<c>none</c>, <c>carrier</c> or <c>lan</c>), <c>NOVARO_FIXED_STEP=1</c>.
 /// </remarks>
 public sealed class EngineSettings
 {
     /// <summary>Run without a window or any native library.</summary>
     public bool Headless { get; set; }
+
+    /// <summary>
+    /// For tests and captures: every frame of the host's run (the window's, and the shipped headless mode) advances
+    /// the frame clocks by <see cref="HeadlessStepSeconds"/>, as the headless test host does, however long the frame
+    /// took; a slow machine takes longer but sees the same frames. Frames are still paced at the target rate at most,
+    /// so a wait the game counts in frames while files or the network answer keeps at least its real length; the
+    /// real-time clock follows the time that passed, so network time-outs keep their meaning.
+    /// </summary>
+    public bool FixedStep { get; set; }
 
     /// <summary>Stop after this many frames; null runs until quit.</summary>
     public int? Frames { get; set; }
@@ -59,7 +68,7 @@ public sealed class EngineSettings
 
     public string WindowTitle { get; set; } = "Novaro";
 
-    /// <summary>Seconds the headless host's manual clock advances per frame.</summary>
+    /// <summary>Seconds the headless host's manual clock advances per frame; also the step of a run on <see cref="FixedStep"/>.</summary>
     public double HeadlessStepSeconds { get; set; } = 1.0 / 60.0;
 
     /// <summary>
@@ -132,7 +141,7 @@ public sealed class EngineSettings
 
     /// <summary>The one line that shows the command line; printed after a command-line error.</summary>
     public const string Usage =
-        "usage: Novaro.App [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--resources DIR] [--offline] [--scene boot|gallery]";
+        "usage: Novaro.App [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--resources DIR] [--offline] [--scene boot|gallery] [--fixed-step]";
 
     /// <summary>
     /// Reads the settings from <paramref name="args"/> and the environment. The command line is strict: an
@@ -148,6 +157,7 @@ public sealed class EngineSettings
         var s = new EngineSettings
         {
             Headless = env("NOVARO_HEADLESS") is "1" or "true",
+            FixedStep = env("NOVARO_FIXED_STEP") is "1" or "true",
             // Like an unparsable value, a negative count is ignored (the command line refuses one).
             Frames = int.TryParse(env("NOVARO_FRAMES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : null,
             ScreenshotPath = NullIfEmpty(env("NOVARO_SCREENSHOT")),
@@ -171,6 +181,10 @@ public sealed class EngineSettings
                 case "--headless":
                     Flag(arg, inline);
                     s.Headless = true;
+                    break;
+                case "--fixed-step":
+                    Flag(arg, inline);
+                    s.FixedStep = true;
                     break;
                 case "--offline":
                     Flag(arg, inline);
