@@ -746,14 +746,15 @@ public class Entity : Object
     {
         if (children is null)
             return;
-        if (children.TryGetValue(child.ChildKeyId, out var entry) && ReferenceEquals(entry, child))
-            children.Remove(child.ChildKeyId);
+        // One lookup: another entry under the key (the child was never stored here) goes straight back.
+        if (children.Remove(child.ChildKeyId, out var entry) && !ReferenceEquals(entry, child))
+            children.Add(child.ChildKeyId, entry);
         if (children.Count == 0)
         {
             childrenPool.Recycle(children);
             children = null;
         }
-        if (child is ISerializeToEntity && serialized?.Children is { } childrenDB)
+        if (serialized?.Children is { } childrenDB && child is ISerializeToEntity)
         {
             childrenDB.Remove(child);
             if (childrenDB.Count == 0 && IsFromPool)
