@@ -11,7 +11,8 @@ namespace Novaro.Benchmarks;
 /// taken with its time-out and given back, the handler, and the lock service's update that frees the key) against
 /// the same click written by hand: a listener on a button's event, the same guard in an async method, a
 /// <see cref="SemaphoreSlim"/> for the lock, the handler. The difference is the keyed lock's price over a plain one
-/// (its pooled lock entity, its time-out and its update).
+/// (its pooled lock entity, its time-out and its update). Each click is a frame of its own (16 ms of frame time), so
+/// every time-out is filed under its own due time and later falls due, as in play.
 /// </summary>
 [MemoryDiagnoser]
 public class UIClickBenchmarks
@@ -81,10 +82,10 @@ public class UIClickBenchmarks
     [Goal(3, NoAllocation = true)]
     public int Framework()
     {
-        // A second per thousand clicks, as frames would pass: time-outs fall due and ids stay within their per-second counts.
-        TimeInfo.Instance.FrameTime += 1000;
         for (var i = 0; i < Clicks; i++)
         {
+            // One click a frame, as a player clicks: each lock's time-out has its own due time, and falls due.
+            TimeInfo.Instance.FrameTime += 16;
             ((IClickableEvent)_button).onClick.Invoke();
             EventSystem.Instance.Update();
         }
