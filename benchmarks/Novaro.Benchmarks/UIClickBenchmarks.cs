@@ -10,7 +10,7 @@ namespace Novaro.Benchmarks;
 /// A click dispatched through the framework (the button's event, the click guard, the container's keyed lock
 /// taken with its time-out and given back, the handler, and the lock service's update that frees the key) against
 /// the same click written by hand: a listener on a button's event, the same guard in an async method, a
-/// <see cref="SemaphoreSlim"/> for the lock, the handler. The difference is the keyed lock's price over a plain one
+/// <see cref="SemaphoreSlim"/> for the lock with its time-out filed in a heap, the handler, the frame's time-out check. The difference is the keyed lock's price over a plain one
 /// (its pooled lock entity, its time-out and its update). Each click is a frame of its own (16 ms of frame time), so
 /// every time-out is filed under its own due time and later falls due, as in play.
 /// </summary>
@@ -23,7 +23,9 @@ public class UIClickBenchmarks
     private Button _handButton = null!;
     private readonly SemaphoreSlim _lock = new(1, 1);
     private readonly CancellationTokenSource _lifetime = new();
+    private readonly PriorityQueue<long, long> _timeOuts = new();
     private bool _handClicking;
+    private long _handGrants;
     private int _handFailures;
     private ButtonClickBinder _handler = null!;
     private int _count;
@@ -57,7 +59,7 @@ public class UIClickBenchmarks
         });
         Framework();
         HandWrittenClick();
-        if (_count != 2 * Clicks || _handFailures != 0)
+        if (_count != 2 * Clicks || _handFailures != 0 || _timeOuts.Count == 0)
             throw new InvalidOperationException($"{_count} handler calls and {_handFailures} failures after a round of each form");
     }
 
@@ -73,8 +75,15 @@ public class UIClickBenchmarks
     public int HandWrittenClick()
     {
         for (var i = 0; i < Clicks; i++)
+        {
+            TimeInfo.Instance.FrameTime += 16;
             ((IClickableEvent)_handButton).onClick.Invoke();
-        return _count;
+            // The frame's time-out check.
+            var now = TimeInfo.Instance.FrameTime;
+            while (_timeOuts.TryPeek(out _, out var due) && due <= now)
+                _timeOuts.Dequeue();
+        }
+        return _count + _timeOuts.Count;
     }
 
     [Benchmark(OperationsPerInvoke = Clicks)]
@@ -100,6 +109,7 @@ public class UIClickBenchmarks
         try
         {
             await _lock.WaitAsync(_lifetime.Token);
+            _timeOuts.Enqueue(++_handGrants, TimeInfo.Instance.FrameTime + 3000);
             try
             {
                 await handler();
