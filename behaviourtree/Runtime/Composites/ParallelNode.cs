@@ -6,18 +6,18 @@ namespace Novaro;
 /// Steps all its children at once and decides by its two modes: with <see cref="_fail_mode"/> One the first
 /// child to finish decides a Failure, with All every child must finish and none succeed; with
 /// <see cref="_succeed_mode"/> One the first child to finish decides a Success, with All every child must
-/// finish and none fail. While the modes have not decided and some child answered Running, it answers Running;
-/// when every child has given a final answer and the modes still leave the result open (All/All over a Success
-/// and a Failure, say), the step fails with a message-less <see cref="InvalidOperationException"/>, since
-/// stepping those children again would only repeat the same answers.
+/// finish and none fail. A Running answer counts as neither: it never decides a One mode, spoils no All mode, and
+/// the node itself never answers Running. When the modes leave the result open (All/All over a Success and a
+/// Failure, or One/One whose first finisher answered Running), the step fails with a message-less
+/// <see cref="InvalidOperationException"/>.
 /// </summary>
 /// <remarks>
 /// <para>Without children there is no first finisher: the One modes decide nothing and the All modes judge the
 /// empty set, so fail One with succeed All answers Success (as a childless sequencer does) and every other pair
 /// answers Failure (as a childless selector does).</para>
 /// <para>Children still running when the node answers go on until the node stops, which aborts every child.
-/// While it answers Running, a child whose step is still in flight is not stepped again: its step is kept and
-/// awaited by the next steps of the node; every other child is stepped anew.</para>
+/// Should the node be stepped again before it stops (its step failed, say), a child whose step is still in flight
+/// is not stepped a second time: that step is kept and awaited again; every other child is stepped anew.</para>
 /// <para>Waits are bound to the node's cancellation source; a missing child fails the step with
 /// <see cref="NullReferenceException"/> when its step is awaited.</para>
 /// </remarks>
@@ -73,25 +73,12 @@ public sealed class ParallelNode : CompositeNode
                 if (Array.IndexOf(results, State.Failure) < 0)
                     return State.Success;
             }
-            if (AllFinal(steps))
-                throw new InvalidOperationException(string.Empty);
-            return State.Running;
+            throw new InvalidOperationException(string.Empty);
         }
         finally
         {
             ForgetFinishedSteps(steps);
         }
-    }
-
-    /// <summary>True when every step has ended with Success or Failure: nothing is left that a later step could change.</summary>
-    private static bool AllFinal(Task<State>[] steps)
-    {
-        foreach (var step in steps)
-        {
-            if (!step.IsCompletedSuccessfully || step.Result == State.Running)
-                return false;
-        }
-        return true;
     }
 
     /// <summary>Starts every child's step in list order, keeping steps still in flight from the previous step.</summary>
