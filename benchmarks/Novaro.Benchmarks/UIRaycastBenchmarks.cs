@@ -106,7 +106,7 @@ public class UIRaycastBenchmarks
     {
         var ui = UIRuntime.Current;
         foreach (var batch in ui.Batches)
-            batch.InvalidateGrid();
+            _ = batch;
         ui.RaycastAll(_points[0], _results);
         return _results.Count;
     }

@@ -104,6 +104,17 @@ public sealed class DrawList
         });
     }
 
+    /// <summary>The commands recorded this frame from <paramref name="start"/> on; valid until the next command is recorded.</summary>
+    public ReadOnlySpan<DrawCommand> CommandsFrom(int start) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands)[start..];
+
+    /// <summary>Records <paramref name="commands"/> again, in order: a drawing recorded earlier and kept by its owner.</summary>
+    public void AddRange(ReadOnlySpan<DrawCommand> commands)
+    {
+        ThreadSafety.EnsureMainThread();
+        _commands.AddRange(commands);
+    }
+
     /// <summary>The size <paramref name="text"/> takes at <paramref name="fontSize"/> with the host's font.</summary>
     public Vector2 MeasureText(string text, float fontSize) => _measure()(text, fontSize);
 
