@@ -65,6 +65,9 @@ internal sealed class CanvasBatch(Canvas canvas)
 
     public int HitCount => _hitCount;
 
+    /// <summary>Whether raycasts are answered from the grid (see remarks).</summary>
+    public bool HasGrid => _gridValid;
+
     public Graphic GraphicAt(int index) => _entries[index].Graphic;
 
     /// <summary>Rebuilds: the first time, when the canvas reported a change, or when its view moved (see remarks). Answers whether it rebuilt.</summary>
