@@ -18,6 +18,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, (Texture2D Texture, int Version)> _textures = [];
     private readonly Dictionary<int, RenderTexture2D> _targets = [];
     private readonly Dictionary<int, (Shader Shader, int ParamsLocation)> _shaders = [];
+    private readonly Dictionary<(int Shader, string Name), int> _locations = [];
 
     /// <summary>Frees the copies of textures disposed since the last call.</summary>
     public void CollectReleased()
@@ -79,6 +80,17 @@ internal sealed unsafe class GpuResources : IDisposable
         return held;
     }
 
+    /// <summary>The location of the uniform <paramref name="name"/> in <paramref name="shader"/> (−1 when it has none), looked up once.</summary>
+    public int Location(EngineShader shader, string name)
+    {
+        if (_locations.TryGetValue((shader.Id, name), out var location))
+            return location;
+        var compiled = Shader(shader).Shader;
+        location = IsShaderValid(compiled) ? GetShaderLocation(compiled, name) : ParamsUniformMissing;
+        _locations.Add((shader.Id, name), location);
+        return location;
+    }
+
     public void Dispose()
     {
         foreach (var t in _textures.Values)
@@ -90,6 +102,7 @@ internal sealed unsafe class GpuResources : IDisposable
         _textures.Clear();
         _targets.Clear();
         _shaders.Clear();
+        _locations.Clear();
     }
 
     private static Texture2D Upload(EngineTexture texture)

@@ -11,6 +11,8 @@ namespace Novaro.Engine.UI.Tests;
 /// </summary>
 public sealed class CanvasRebuildTests
 {
+    private static readonly Material Glow = new(new Shader("glow", "void main() {}"), "glow");
+
     private static readonly Sprite Picture = Sprite.Whole(Texture.FromPixels(4, 2, new byte[4 * 2 * 4], "picture"), "picture");
 
     /// <summary>A small page: a group panel with overlapping images and a label, a laid-out row, a mask, and a nested canvas.</summary>
@@ -74,6 +76,7 @@ public sealed class CanvasRebuildTests
         },
         ["label text"] = p => p.Label.Text = "hello again",
         ["label size"] = p => p.Label.FontSize = 20,
+        ["material"] = p => p.Label.Material = Glow,
         ["state tint"] = p => p.B.StateTint = new ColorRgba(10, 20, 30),
         ["raycast target"] = p => p.B.RaycastTarget = false,
         ["rect position"] = p => p.A.Rect.AnchoredPosition = new Vector2(300, 200),

@@ -169,7 +169,7 @@ internal sealed class CanvasBatch(Canvas canvas)
                 clip = e.Clip;
                 list.SetClip(clip == NoClip ? null : ToSurface(clip, surfaceHeight));
             }
-            drawer.Begin(list, e.LocalToScreen, surfaceHeight, e.LocalRect, e.Graphic.StateTint, e.Alpha);
+            drawer.Begin(list, e.LocalToScreen, surfaceHeight, e.LocalRect, e.Graphic.StateTint, e.Alpha, e.Graphic.Material);
             try
             {
                 e.Graphic.Populate(drawer);

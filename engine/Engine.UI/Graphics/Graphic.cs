@@ -1,4 +1,5 @@
 using System.Numerics;
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Rendering;
 using Novaro.Engine.Scene;
 using Novaro.Engine.Tweens;
@@ -22,6 +23,7 @@ public abstract class Graphic : Behaviour, IAlphaTarget
     private ColorRgba _color = ColorRgba.White;
     private ColorRgba _stateTint = ColorRgba.White;
     private bool _raycastTarget = true;
+    private Material? _material;
 
     [TemplateField]
     public ColorRgba Color
@@ -48,6 +50,14 @@ public abstract class Graphic : Behaviour, IAlphaTarget
     {
         get => _raycastTarget;
         set => SetDrawn(ref _raycastTarget, value);
+    }
+
+    /// <summary>What everything this graphic draws is drawn with; null (the default) is the host's default look.</summary>
+    [TemplateField]
+    public Material? Material
+    {
+        get => _material;
+        set => SetDrawn(ref _material, value);
     }
 
     /// <summary>A multiplier set by controls for their state (pressed, disabled); white by default.</summary>
