@@ -254,6 +254,11 @@ public class UIPageChangeFrameBenchmarks
         _graphics = [.. page.GetComponentsInChildren<Novaro.Engine.UI.Graphic>()];
         if (_graphics.Length < 200)
             throw new InvalidOperationException($"the page has {_graphics.Length} graphics, not 200");
+        // The idle side must be idle: no canvas of the open page is rebuilt by frames that change nothing.
+        var rebuilds = Novaro.Engine.UI.UIRuntime.Current.Rebuilds;
+        _rig.Host.Step(5);
+        if (Novaro.Engine.UI.UIRuntime.Current.Rebuilds != rebuilds)
+            throw new InvalidOperationException($"{Novaro.Engine.UI.UIRuntime.Current.Rebuilds - rebuilds} canvas rebuilds in 5 idle frames");
     }
 
     [GlobalCleanup]

@@ -53,11 +53,11 @@ internal sealed class RaycastRig : IDisposable
 
     public UIRuntime UI => UIRuntime.Current;
 
-    /// <summary>What a frame changes on the canvas: one image's colour, so the canvas is rebuilt at the next canvas step.</summary>
+    /// <summary>What a frame changes on the canvas: one image's colour (another value each time), so the canvas is rebuilt at the next canvas step.</summary>
     public void ChangeOneGraphic()
     {
         _changes++;
-        _images[_changes % _images.Length].Color = (_changes & 1) == 0 ? ColorRgba.White : new ColorRgba(250, 250, 250);
+        _images[0].Color = (_changes & 1) == 0 ? ColorRgba.White : new ColorRgba(250, 250, 250);
     }
 
     public int LinearScan(Vector2 p)
