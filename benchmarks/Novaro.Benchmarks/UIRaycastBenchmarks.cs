@@ -73,15 +73,10 @@ internal sealed class RaycastRig : IDisposable
     public void Dispose() => _host.Dispose();
 }
 
-/// <summary>
-/// A pointer raycast on the path real frames take: the canvas step of a frame (what the host runs at post-late
-/// update, <see cref="UIRuntime.UpdateCanvases"/>), on a canvas that did not change, then one raycast at a point,
-/// as the event system makes it at the next frame's early update. The reference runs the same canvas step and then
-/// the linear scan for the same point. The canvas keeps its record and its raycast grid across unchanged frames.
-/// </summary>
-public class UIRaycastBenchmarks
+/// <summary>The canvas of <see cref="Count"/> rectangles both raycast pairs measure.</summary>
+public abstract class RaycastBenchmarkBase
 {
-    private RaycastRig _rig = null!;
+    private protected RaycastRig _rig = null!;
 
     [Params(10000)]
     public int Count { get; set; }
@@ -91,7 +86,16 @@ public class UIRaycastBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => _rig.Dispose();
+}
 
+/// <summary>
+/// A pointer raycast on the path real frames take: the canvas step of a frame (what the host runs at post-late
+/// update, <see cref="UIRuntime.UpdateCanvases"/>), on a canvas that did not change, then one raycast at a point,
+/// as the event system makes it at the next frame's early update. The reference runs the same canvas step and then
+/// the linear scan for the same point. The canvas keeps its record and its raycast grid across unchanged frames.
+/// </summary>
+public class UIRaycastBenchmarks : RaycastBenchmarkBase
+{
     [Benchmark(Baseline = true, OperationsPerInvoke = RaycastRig.Points)]
     [BenchmarkCategory("UI raycast after an unchanged frame")]
     public int LinearScanAfterFrame()
@@ -132,19 +136,9 @@ public class UIRaycastBenchmarks
 /// </summary>
 [InvocationCount(1)]
 [IterationCount(60)]
-public class UIRaycastAfterChangeBenchmarks
+public class UIRaycastAfterChangeBenchmarks : RaycastBenchmarkBase
 {
-    private RaycastRig _rig = null!;
     private int _point;
-
-    [Params(10000)]
-    public int Count { get; set; }
-
-    [GlobalSetup]
-    public void Setup() => _rig = new RaycastRig(Count);
-
-    [GlobalCleanup]
-    public void Cleanup() => _rig.Dispose();
 
     [IterationSetup]
     public void ChangeAndStepCanvases()
