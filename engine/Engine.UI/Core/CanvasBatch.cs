@@ -145,9 +145,10 @@ internal sealed class CanvasBatch(Canvas canvas)
                 if (graphic.IsDrawingOutdated())
                     return true;
             }
-            catch (Exception)
+            catch (Exception ex)
             {
-                // Drawn afresh: its drawing reports the fault.
+                // Reported, and drawn afresh so that a graphic that cannot tell is never shown stale.
+                Diagnostics.EngineConsole.Exception(ex);
                 return true;
             }
         }
