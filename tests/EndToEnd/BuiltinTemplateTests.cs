@@ -52,6 +52,27 @@ public sealed class BuiltinTemplateTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"border": "15"}""")]
+    [InlineData("""{"border": {"left": 15}}""")]
+    [InlineData("""{"border": [15, "15", 15, 15]}""")]
+    [InlineData("""{"border": [15, 15, 15]}""")]
+    [InlineData("""{"border": [1e40, 0, 0, 0]}""")]
+    [InlineData("""{"border": [20, 0, 20, 0]}""")]
+    [InlineData("""[15, 15, 15, 15]""")]
+    [InlineData("""{"border": [15, 15""")]
+    public void A_broken_nine_slice_setting_fails_the_template_naming_the_picture(string settings)
+    {
+        Write("Screen.json", Template);
+        Write("Pics/bar.png", s_png);
+        Write("Pics/bar.png.json", settings);
+        Write("Skel/spin.json", """{"animations": {"loading_idle": 1.5}, "bounds": [-10, -10, 20, 20]}""");
+        using var host = new HeadlessHost(new EngineSettings { ResourcesFolder = _resources });
+        InitUI.RegisterTemplateTypes();
+        var failure = Assert.Throws<InvalidDataException>(() => BuiltinTemplates.Load(host.Context.Application.Resources, "Screen"));
+        Assert.Contains("\"Pics/bar.png\" does not read as Sprite", failure.Message);
+    }
+
+    [Theory]
     [InlineData(null, "\"Skel/spin.json\" is not in the built-in resources")]
     [InlineData("{\"animations\": {\"loading_idle\": -1}}", "does not read as SkeletonData")]
     public void A_missing_or_broken_file_fails_the_template_naming_it(string? skeleton, string failure)

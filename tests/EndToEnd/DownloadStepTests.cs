@@ -36,11 +36,14 @@ public sealed class DownloadStepTests
     }
 
     [Theory]
-    [InlineData("Default", "  http://127.0.0.1:9/cdn/main \n", "http://127.0.0.1:9/cdn/main")]
-    [InlineData("Default", "file:///etc", null)]
-    [InlineData("Release_Windows", "http://127.0.0.1:9/cdn/main", null)]
-    public void The_local_content_override_counts_only_in_developer_channels_and_only_as_a_web_address(string channel, string text, string? expected)
+    [InlineData("Default", "  http://127.0.0.1:9/cdn/main \n", "http://127.0.0.1:9/cdn/main", null)]
+    [InlineData("Default", "file:///etc", null, "holds no http or https address")]
+    [InlineData("Release_Windows", "http://127.0.0.1:9/cdn/main", null, "is ignored outside developer channels")]
+    [InlineData("No_Such_Channel", "http://127.0.0.1:9/cdn/main", null, "is ignored: the build's channel is unknown")]
+    public void The_local_content_override_counts_only_in_developer_channels_and_only_as_a_web_address(string channel, string text, string? expected, string? why)
     {
+        // Channels are looked up among the loaded assemblies: make sure the one declaring Release_Windows is.
+        Assert.NotNull(typeof(Corvane.ReleaseWindows_AppChannel).Assembly);
         using var host = new HeadlessHost();
         var saved = new AppConfig();
         saved.Copy(AppConfig.appConfig);
@@ -49,7 +52,13 @@ public sealed class DownloadStepTests
         {
             AppConfig.appConfig.Copy(AppConfig.FromJson($$"""{"channelName": "{{channel}}"}"""));
             File.WriteAllText(file, text);
+            using var console = Novaro.Engine.Diagnostics.EngineConsole.Capture();
             Assert.Equal(expected, DownloadRes_InitTask.ReadLocalCdn());
+            var warnings = console.OfKind(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning).Select(w => w.Message).ToList();
+            if (why is null)
+                Assert.Empty(warnings);
+            else
+                Assert.Contains(why, Assert.Single(warnings), StringComparison.Ordinal);
         }
         finally
         {

@@ -29,6 +29,23 @@ public sealed class TemplateTests : AssetTestBase
         { """{ "Roots": [] }""", "\"Roots\" is empty" },
         { """{ "Roots": [ { "Name": "R", "Extra": 1 } ] }""", "unknown property \"Extra\"" },
         { """{ "Roots": [ """, "not valid JSON" },
+        // Names and texts that are not Unicode.
+        { """{ "Roots": [ { "Name": "\ud800" } ] }""", "not valid Unicode" },
+        { """{ "Roots": [ { "\udc00": 1 } ] }""", "not valid Unicode" },
+        { Root("""[ { "Type": "Novaro.Tests.\ud800" } ]"""), "not valid Unicode" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "te\udfffxt": 1 } } ]"""), "not valid Unicode" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "text": "\ud800\ud800" } } ]"""), "not valid Unicode" },
+        // Values whose constructor refuses them.
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "shader": {} } } ]"""), "shader" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "shader": { "x": 1 } } } ]"""), "shader" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "shader": { "$ref": 1 } } } ]"""), "shader" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "shader": { "$asset": "Assets/a.png" } } } ]"""), "shader" },
+        // Null where the member never holds one.
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "text": null } } ]"""), "text may not be null" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "Caption": null } } ]"""), "Caption may not be null" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "lines": ["a", null] } } ]"""), "an element may not be null" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "lines": null } } ]"""), "lines may not be null" },
+        { Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "steps": [null] } } ]"""), "an element may not be null" },
     };
 
     [Theory]
@@ -40,6 +57,30 @@ public sealed class TemplateTests : AssetTestBase
         Assert.StartsWith("template t", failure.Message);
     }
 
+    /// <summary>Each "~" becomes the byte 0xFF, which no UTF-8 text holds.</summary>
+    [Theory]
+    [InlineData("""{ "Roots": [ { "Name": "R~" } ] }""")]
+    [InlineData("""{ "Roots": [ { "Na~me": "R" } ] }""")]
+    [InlineData("""{ "Roots": [ { "Name": "R", "Components": [ { "Type": "Novaro.Tests.AssetFixtures.La~bel" } ] } ] }""")]
+    [InlineData("""{ "Roots": [ { "Name": "R", "Components": [ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "te~xt": "t" } } ] } ] }""")]
+    [InlineData("""{ "Roots": [ { "Name": "R", "Components": [ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "text": "~" } } ] } ] }""")]
+    public void A_name_or_text_that_is_not_utf8_is_refused(string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json).Select(b => b == (byte)'~' ? (byte)0xFF : b).ToArray();
+        var failure = Assert.Throws<InvalidDataException>(() => SceneObjectTemplate.Parse("t", bytes));
+        Assert.Contains("not valid Unicode", failure.Message);
+    }
+
+    [Fact]
+    public void A_member_whose_setter_refuses_its_value_fails_the_instance_naming_it_and_leaves_nothing()
+    {
+        var template = Parse(Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Label", "Fields": { "Caption": "" } } ]"""));
+        var parent = new SceneObject("P");
+        var failure = Assert.Throws<InvalidDataException>(() => template.Instantiate(parent));
+        Assert.Contains("Label.Caption refuses its value", failure.Message);
+        Assert.Empty(parent.Children);
+    }
+
     [Fact]
     public void Only_registered_assemblies_offer_component_types()
     {
@@ -49,6 +90,29 @@ public sealed class TemplateTests : AssetTestBase
         Assert.Contains("Novaro.Tests.AssetFixtures.Counter", TemplateTypes.Names);
         Assert.DoesNotContain("Novaro.Tests.AssetFixtures.FixturePackage", TemplateTypes.Names);
         Parse(Root("""[ { "Type": "Novaro.Tests.AssetFixtures.Counter" } ]"""));
+    }
+
+    [Fact]
+    public void An_assembly_some_of_whose_classes_fail_to_load_offers_the_rest_and_tells_the_failures_once()
+    {
+        TemplateTypes.ResetForTests();
+        var broken = new PartlyLoading([typeof(Counter), null, typeof(FixturePackage), null]);
+        using var console = Novaro.Engine.Diagnostics.EngineConsole.Capture();
+        Assert.Equal(1, TemplateTypes.Register(broken));
+        Assert.Equal(1, TemplateTypes.Register(broken));
+        Assert.Equal(["Novaro.Tests.AssetFixtures.Counter"], TemplateTypes.Names);
+        var warning = Assert.Single(console.OfKind(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning));
+        Assert.Equal("[Templates] 2 classes of Partly.Loading did not load and are left out: missing dependency; bad image", warning.Message);
+    }
+
+    /// <summary>An assembly whose class list fails part-way, as one with a missing dependency does.</summary>
+    private sealed class PartlyLoading(Type?[] loaded) : System.Reflection.Assembly
+    {
+        public override string FullName => "Partly.Loading";
+
+        public override Type[] GetExportedTypes() =>
+            throw new System.Reflection.ReflectionTypeLoadException(loaded,
+                [new TypeLoadException("missing dependency"), new BadImageFormatException("bad image"), new TypeLoadException("missing dependency")]);
     }
 
     [Fact]

@@ -265,6 +265,23 @@ public sealed class FacadeTests : IDisposable
         Assert.Empty(_general);
     }
 
+    [Theory]
+    [InlineData("not json, token=tok-secret-9", "is not a callback")]
+    [InlineData("[1,2]", "is not a callback")]
+    [InlineData("{\"function\":\"RegisterCallback\",\"data\":\"twelve\"}", "without a whole-number code")]
+    [InlineData("{\"function\":\"LoginSuccess\",\"data\":\"u1\",\"extData\":\"{\\\"token\\\":\\\"tok-secret-9\"}", "LoginExtraData of a callback does not read")]
+    [InlineData("{\"function\":\"LoginSuccess\",\"data\":\"u1\"}", "without its LoginExtraData")]
+    [InlineData("{\"function\":\"LoginFail\",\"data\":\"oops\"}", "LoginFailData of a callback does not read")]
+    public void A_dropped_callback_says_why_without_its_secrets(string message, string why)
+    {
+        Init().Java2GameMessageHandle(message);
+        var warning = Assert.Single(_console.OfKind(ConsoleEntryKind.Warning));
+        Assert.StartsWith("[SDK] ", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(why, warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("tok-secret-9", warning.Message, StringComparison.Ordinal);
+        Assert.Empty(_results.Results);
+    }
+
     [Fact]
     public void Destroying_the_facade_drops_the_login_callback()
     {

@@ -164,9 +164,11 @@ public sealed class DownloadRes_InitTask : AInitTask
         var file = Path.Combine(EngineContext.Current.Application.DataFolder, LocalCdnFile);
         if (!File.Exists(file))
             return null;
-        if (!IsDeveloperChannel())
+        if (!IsDeveloperChannel(out var unknownChannel))
         {
-            EngineConsole.Warning($"[DownloadRes] {LocalCdnFile} is ignored outside developer channels");
+            EngineConsole.Warning(unknownChannel is null
+                ? $"[DownloadRes] {LocalCdnFile} is ignored outside developer channels"
+                : $"[DownloadRes] {LocalCdnFile} is ignored: the build's channel is unknown ({unknownChannel})");
             return null;
         }
         var text = File.ReadAllText(file).Trim();
@@ -176,14 +178,17 @@ public sealed class DownloadRes_InitTask : AInitTask
         return null;
     }
 
-    private static bool IsDeveloperChannel()
+    /// <summary>Whether the build's channel is a developer one; <paramref name="unknown"/> says why when no channel of that name exists.</summary>
+    private static bool IsDeveloperChannel(out string? unknown)
     {
+        unknown = null;
         try
         {
             return AppConfig.currentChannel?.IsDev == true;
         }
-        catch (ArgumentException)
+        catch (ArgumentException e)
         {
+            unknown = e.Message;
             return false;
         }
     }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Org.BouncyCastle.Crypto;
 using Org.BouncyCastle.Crypto.Engines;
 using Org.BouncyCastle.Crypto.Modes;
 using Org.BouncyCastle.Crypto.Parameters;
@@ -137,9 +138,11 @@ public static class PortalCrypto
             var plaintext = AesGcmOpen(session.responseKey, nonce, sealedBytes, aad);
             return plaintext is null ? null : new UTF8Encoding(false, true).GetString(plaintext);
         }
-        catch (Exception)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidCipherTextException or DecoderFallbackException)
         {
-            // Bad Base64, a wrong tag, a short or malformed envelope: the reply does not open, and nothing leaves.
+            // Malformed JSON, bad Base64, a wrong tag, a plaintext that is not UTF-8: the reply does not open, and
+            // nothing of it leaves. Anything else is a fault here and is thrown.
+            Log.Warning("[Portal] a reply does not open: " + e.GetType().Name);
             return null;
         }
     }

@@ -1,10 +1,13 @@
 using System.Reflection;
+using Novaro.Engine.Diagnostics;
 
 namespace Novaro;
 
 /// <summary>Finds the class that carries a channel name, across the code modules loaded in the process.</summary>
 internal static class AppChannelLookup
 {
+    private static readonly HashSet<Type> s_unreadableAttributes = [];
+
     /// <summary>
     /// The first class, modules in the given order and classes in metadata order within each module,
     /// whose <see cref="AppChannelNameAttribute"/> names <paramref name="channelName"/> (ordinal); null when none does.
@@ -24,7 +27,7 @@ internal static class AppChannelLookup
 
     /// <summary>
     /// The module's classes in metadata order. A module some of whose classes fail to load (a missing
-    /// dependency, say) still offers the classes that did load.
+    /// dependency, say) still offers the classes that did load; the failures are logged once.
     /// </summary>
     public static IEnumerable<Type> LoadableTypes(Assembly module)
     {
@@ -35,7 +38,7 @@ internal static class AppChannelLookup
         }
         catch (ReflectionTypeLoadException e)
         {
-            types = e.Types;
+            types = TypeLoadFailures.Loaded(module, e, "AppChannel");
         }
         catch (NotSupportedException)
         {
@@ -57,6 +60,11 @@ internal static class AppChannelLookup
         catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or CustomAttributeFormatException)
         {
             // A class whose other attributes cannot be resolved cannot be a channel of this build.
+            bool first;
+            lock (s_unreadableAttributes)
+                first = s_unreadableAttributes.Add(type);
+            if (first)
+                EngineConsole.Warning($"[AppChannel] the attributes of {type.FullName} do not load, so it is not taken as a channel: {e.Message}");
             return null;
         }
     }

@@ -221,28 +221,19 @@ internal sealed class PackageStorage
         };
         if (source == BundleSource.Cache)
         {
-            TryDelete(path);
+            var removed = TryDelete(path);
             TryDelete(VerifiedPath(bundle));
-            problem += "; it was removed from the cache and will be downloaded again";
+            problem += removed
+                ? "; it was removed from the cache and will be downloaded again"
+                : "; it could not be removed from the cache (see the warning before this)";
         }
         throw new InvalidDataException($"{where} \"{bundle.Name}\" of package {PackageName} {problem}");
     }
 
     public void ForgetMemory() => _memory.Clear();
 
-    internal static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    /// <summary>Deletes the file if it is there; answers whether it is gone (a failure is logged).</summary>
+    internal static bool TryDelete(string path) => AtomicFile.TryDelete(path);
 
     private static string Require(string? folder) =>
         folder ?? throw new InvalidOperationException("this package keeps no cache (only host mode does)");

@@ -71,9 +71,9 @@ internal static class BundleFetcher
         }
         if (sha != bundle.Sha256)
         {
-            PackageStorage.TryDelete(temp);
+            var discarded = PackageStorage.TryDelete(temp);
             progress.Set(0);
-            throw new IOException($"bundle \"{bundle.Name}\" from {url} does not match its SHA-256 in the manifest; it was discarded");
+            throw new IOException($"bundle \"{bundle.Name}\" from {url} does not match its SHA-256 in the manifest; {(discarded ? "it was discarded" : "it could not be discarded")}");
         }
         storage.CommitDownload(bundle, temp);
     }

@@ -73,12 +73,18 @@ public static class BuiltinTemplates
         if (resources.LoadText(location) is { } settings)
         {
             using var doc = JsonDocument.Parse(settings);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"its settings \"{location}.json\" must be an object");
             if (doc.RootElement.TryGetProperty("border", out var b))
             {
-                var v = b.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+                var v = b.ValueKind == JsonValueKind.Array
+                    ? b.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var x) && float.IsFinite(x) && x >= 0 ? x : -1).ToArray()
+                    : [];
                 if (v.Length != 4 || v.Any(x => x < 0))
                     throw new FormatException("\"border\" must be four numbers of 0 or more");
                 border = new Vector4(v[0], v[1], v[2], v[3]);
+                if (border.X + border.Z > texture.Width || border.Y + border.W > texture.Height)
+                    throw new FormatException($"\"border\" {border} does not fit inside the {texture.Width}x{texture.Height} picture");
             }
         }
         return new Sprite(texture, new RectangleF(0, 0, texture.Width, texture.Height), new Vector2(0.5f), border: border, name: name);

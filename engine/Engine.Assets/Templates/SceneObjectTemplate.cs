@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using System.Text.Json;
 using Novaro.Engine.Scene;
 
@@ -64,6 +65,8 @@ public sealed class SceneObjectTemplate : AssetObject
     /// Makes an instance of the first root under <paramref name="parent"/> (a new root when null). With
     /// <paramref name="stayWorldSpace"/> the template's placement is taken as the world placement; otherwise
     /// as local to the parent. Behaviours awake (when the new object is active in the hierarchy) before this returns.
+    /// A kept member that refuses the value the template gives it fails with <see cref="InvalidDataException"/>
+    /// naming the template and the member; nothing of the instance is left.
     /// </summary>
     public SceneObject Instantiate(SceneObject? parent = null, bool stayWorldSpace = false)
     {
@@ -114,7 +117,16 @@ public sealed class SceneObjectTemplate : AssetObject
             foreach (var (spec, component) in made)
             {
                 foreach (var field in spec.Fields)
-                    field.SetOn(component, ValueFor(field, map));
+                {
+                    try
+                    {
+                        field.SetOn(component, ValueFor(field, map));
+                    }
+                    catch (TargetInvocationException e) when (e.InnerException is ArgumentException refused)
+                    {
+                        throw new InvalidDataException($"template {Name}: {spec.Type.Name}.{field.Member.Name} refuses its value: {refused.Message}", refused);
+                    }
+                }
                 if (component is Behaviour behaviour)
                     behaviour.Enabled = spec.Enabled;
             }

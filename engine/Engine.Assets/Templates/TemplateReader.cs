@@ -12,6 +12,9 @@ namespace Novaro.Engine.Assets.Templates;
 internal sealed class TemplateReader
 {
     private readonly string _name;
+
+    // Not thread-safe, and templates may be read on any thread: one per read.
+    private readonly NullabilityInfoContext _nullability = new();
     private readonly HashSet<int> _ids = [];
     private readonly Dictionary<int, object> _targets = [];
     private readonly List<(FieldSpec Field, string Where)> _references = [];
@@ -28,6 +31,8 @@ internal sealed class TemplateReader
         JsonDocument document;
         try
         {
+            // Names and texts are checked once here, so no later read of a name can fail another way.
+            reader.CheckTexts(json);
             document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
@@ -50,6 +55,34 @@ internal sealed class TemplateReader
     }
 
     private InvalidDataException Fail(string problem) => new($"template {_name}: {problem}");
+
+    /// <summary>Refuses a name or text that is not Unicode: invalid UTF-8, or an escape that leaves a lone surrogate.</summary>
+    private void CheckTexts(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName))
+                continue;
+            bool valid;
+            if (!reader.ValueIsEscaped)
+                valid = System.Text.Unicode.Utf8.IsValid(reader.ValueSpan);
+            else
+            {
+                try
+                {
+                    reader.GetString();
+                    valid = true;
+                }
+                catch (InvalidOperationException)
+                {
+                    valid = false;
+                }
+            }
+            if (!valid)
+                throw Fail($"the text at byte {reader.TokenStartIndex} is not valid Unicode (bad UTF-8 or a lone surrogate)");
+        }
+    }
 
     private NodeSpec ReadNode(JsonElement json, string where)
     {
@@ -168,15 +201,8 @@ internal sealed class TemplateReader
         if (!isReference && !isAsset)
         {
             var field = new FieldSpec { Member = member, MemberType = memberType, ElementType = memberType, Kind = FieldKind.Value };
-            object? value;
-            try
-            {
-                value = json.Deserialize(memberType, TemplateJson.Options);
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
-            {
-                throw Fail($"{where}: {e.Message}");
-            }
+            CheckNulls(member, json, isArray || isList, where);
+            var value = Deserialize(json, memberType, where);
             if (memberType.IsValueType && !ContainsReferences(memberType) || memberType == typeof(string))
             {
                 field.HasSharedValue = true;
@@ -196,6 +222,8 @@ internal sealed class TemplateReader
             : new[] { json };
         if (isReference)
         {
+            // An asset may be missing from its package, so only references are held to their declared nullability.
+            CheckNulls(member, json, isArray || isList, where);
             spec.Ids = new int[elements.Length];
             for (var i = 0; i < elements.Length; i++)
                 spec.Ids[i] = ReadMarker(elements[i], "$ref", where) is { } id ? ReadId(id, where) : 0;
@@ -274,16 +302,37 @@ internal sealed class TemplateReader
             _ => throw Fail($"{where} must be true or false"),
         };
 
-    private T ReadValue<T>(JsonElement value, string where)
+    private T ReadValue<T>(JsonElement value, string where) => (T)Deserialize(value, typeof(T), where)!;
+
+    /// <summary>A value read with the template options. A constructor or setter that refuses what the text
+    /// gives (an <see cref="ArgumentException"/>) fails the template like malformed text does.</summary>
+    private object? Deserialize(JsonElement json, Type type, string where)
     {
         try
         {
-            return value.Deserialize<T>(TemplateJson.Options)!;
+            return json.Deserialize(type, TemplateJson.Options);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
         {
             throw Fail($"{where}: {e.Message}");
         }
+    }
+
+    /// <summary>Refuses JSON null for a member (or, for a list or array, an element) declared as never null.</summary>
+    private void CheckNulls(MemberInfo member, JsonElement json, bool isCollection, string where)
+    {
+        var nullability = member is FieldInfo f ? _nullability.Create(f) : _nullability.Create((PropertyInfo)member);
+        if (json.ValueKind == JsonValueKind.Null)
+        {
+            if (nullability.WriteState == NullabilityState.NotNull)
+                throw Fail($"{where} may not be null");
+            return;
+        }
+        if (!isCollection || json.ValueKind != JsonValueKind.Array)
+            return;
+        var element = nullability.ElementType ?? (nullability.GenericTypeArguments is [var only] ? only : null);
+        if (element?.WriteState == NullabilityState.NotNull && json.EnumerateArray().Any(e => e.ValueKind == JsonValueKind.Null))
+            throw Fail($"{where}: an element may not be null");
     }
 
     private static bool ContainsReferences(Type type) =>

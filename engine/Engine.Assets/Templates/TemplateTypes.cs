@@ -1,4 +1,5 @@
 using System.Reflection;
+using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Scene;
 
 namespace Novaro.Engine.Assets.Templates;
@@ -11,7 +12,9 @@ namespace Novaro.Engine.Assets.Templates;
 /// <see cref="Register"/> adds every public, concrete, non-generic type of an assembly that derives from
 /// <see cref="Component"/> (the plain <see cref="Transform"/> excepted: every object has one) and has a
 /// public parameterless constructor, under its full name. Registering another assembly with a type of the same
-/// full name replaces the earlier type (a code module loaded again). Process-wide and thread-safe.
+/// full name replaces the earlier type (a code module loaded again). An assembly some of whose classes fail to
+/// load still offers the ones that did; the failures are logged once (<see cref="TypeLoadFailures"/>).
+/// Process-wide and thread-safe.
 /// </remarks>
 public static class TemplateTypes
 {
@@ -29,7 +32,7 @@ public static class TemplateTypes
         }
         catch (ReflectionTypeLoadException e)
         {
-            types = [.. e.Types.Where(t => t is { IsPublic: true })!];
+            types = [.. TypeLoadFailures.Loaded(assembly, e, "Templates").Where(t => t.IsPublic)];
         }
         var added = 0;
         lock (s_gate)

@@ -1,3 +1,5 @@
+using Novaro.Engine.Diagnostics;
+
 namespace Novaro.Engine.Platform;
 
 /// <summary>Writes files so that a crash or power loss leaves either the old or the new content, never a mix.</summary>
@@ -45,27 +47,35 @@ public static class AtomicFile
         return candidate;
     }
 
-    /// <summary>Deletes a leftover temporary file of <paramref name="path"/>; answers whether there was one.</summary>
-    public static bool DiscardUnfinishedWrite(string path)
+    /// <summary>
+    /// Deletes a leftover temporary file of <paramref name="path"/>; answers whether there was one and it is gone.
+    /// One that cannot be deleted is logged (see <see cref="TryDelete(string)"/>) and answers false.
+    /// </summary>
+    public static bool DiscardUnfinishedWrite(string path) => DiscardUnfinishedWrite(path, File.Delete);
+
+    internal static bool DiscardUnfinishedWrite(string path, Action<string> delete)
     {
         var temp = TempPathFor(path);
-        if (!File.Exists(temp))
-            return false;
-        TryDelete(temp);
-        return true;
+        return File.Exists(temp) && TryDelete(temp, delete);
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Deletes <paramref name="path"/> if it is there; answers whether it is gone. A file that cannot be deleted
+    /// (in use, no permission) is logged as a warning with the reason and answers false.
+    /// </summary>
+    public static bool TryDelete(string path) => TryDelete(path, File.Delete);
+
+    internal static bool TryDelete(string path, Action<string> delete)
     {
         try
         {
-            File.Delete(path);
+            delete(path);
+            return true;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            EngineConsole.Warning($"[Files] \"{path}\" cannot be deleted and is left: {e.Message}");
+            return false;
         }
     }
 }

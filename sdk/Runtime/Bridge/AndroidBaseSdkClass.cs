@@ -114,8 +114,10 @@ public partial class AndroidBaseSdkClass : Behaviour, SdkInterface
         {
             data = JsonSerializer.Deserialize<CallBackData>(msg, s_exact);
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            // The reader's message may quote the text, and the text may hold a token: only the place is told.
+            EngineConsole.Warning($"[SDK] a message from Java is not a callback (at {e.Path ?? "$"}, byte {e.BytePositionInLine}) and is dropped");
             return;
         }
         if (data is null)
@@ -142,7 +144,10 @@ public partial class AndroidBaseSdkClass : Behaviour, SdkInterface
                 break;
             case "RegisterCallback":
                 if (!int.TryParse(data, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var code))
+                {
+                    EngineConsole.Warning("[SDK] a RegisterCallback came without a whole-number code, so it is dropped");
                     return;
+                }
                 RegisterCb(code, extData);
                 break;
         }
@@ -194,9 +199,13 @@ public partial class AndroidBaseSdkClass : Behaviour, SdkInterface
             if (!string.IsNullOrEmpty(json) && JsonSerializer.Deserialize<T>(json, options) is { } value)
                 return value;
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            EngineConsole.Warning($"[SDK] the {typeof(T).Name} of a callback does not read (at {e.Path ?? "$"}, byte {e.BytePositionInLine}), so the callback is dropped");
+            _unparsed = true;
+            return null;
         }
+        EngineConsole.Warning($"[SDK] a callback came without its {typeof(T).Name}, so it is dropped");
         _unparsed = true;
         return null;
     }

@@ -53,4 +53,16 @@ public sealed class DecoderTests
         Assert.Equal((2, 44100, 3.0), OggHeader.Read(ogg.EncodedBytes));
         Assert.Throws<InvalidDataException>(() => OggHeader.Read(SoundFiles.Silence(0.1)));
     }
+
+    [Fact]
+    public void A_damaged_ogg_clip_is_0_s_long_and_says_so_once()
+    {
+        var clip = AudioClip.FromEncoded("broken", [.. "OggS"u8, .. new byte[40]]);
+        using var console = Novaro.Engine.Diagnostics.EngineConsole.Capture();
+        Assert.Equal(0, AudioClipLength.Of(clip));
+        Assert.Equal(0, AudioClipLength.Of(clip));
+        var warning = Assert.Single(console.Entries);
+        Assert.Equal(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning, warning.Kind);
+        Assert.StartsWith("[Audio] the clip \"broken\" is damaged", warning.Message, StringComparison.Ordinal);
+    }
 }

@@ -163,4 +163,28 @@ public sealed class DataSafetyTests : IDisposable
 
         Assert.Equal($"the data folder \"{file}\" cannot be used: it is a file, not a folder", refused.Message);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_unfinished_write_counts_as_discarded_only_once_it_is_gone(bool deleteFails, bool discarded)
+    {
+        var path = _temp.File("state.bin");
+        File.WriteAllBytes(AtomicFile.TempPathFor(path), [1, 2]);
+        using var console = EngineConsole.Capture();
+
+        Assert.Equal(discarded, AtomicFile.DiscardUnfinishedWrite(path, p =>
+        {
+            if (deleteFails)
+                throw new UnauthorizedAccessException("in use");
+            File.Delete(p);
+        }));
+
+        Assert.Equal(deleteFails, File.Exists(AtomicFile.TempPathFor(path)));
+        var warnings = console.OfKind(ConsoleEntryKind.Warning).Select(w => w.Message).ToList();
+        if (deleteFails)
+            Assert.Equal([$"[Files] \"{AtomicFile.TempPathFor(path)}\" cannot be deleted and is left: in use"], warnings);
+        else
+            Assert.Empty(warnings);
+    }
 }

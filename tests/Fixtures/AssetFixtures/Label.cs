@@ -14,6 +14,9 @@ public sealed class Label : Behaviour
     public SceneObject? target;
     public Label? buddy;
     public Sprite? icon;
+    public Shader? shader;
+    public Counter[] steps = [];
+    private string _caption = "-";
 
 #pragma warning disable IDE0044 // Set by template instantiation through reflection, so it cannot be read-only.
     [TemplateField]
@@ -26,6 +29,18 @@ public sealed class Label : Behaviour
     public SceneObject? targetAtAwake;
 
     public float Scale => _scale;
+
+    /// <summary>Refuses an empty caption, as engine setters refuse values they cannot show.</summary>
+    [TemplateField]
+    public string Caption
+    {
+        get => _caption;
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            _caption = value;
+        }
+    }
 
     protected override void OnAwake()
     {

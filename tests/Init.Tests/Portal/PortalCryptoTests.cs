@@ -76,6 +76,17 @@ public sealed class PortalCryptoTests
     }
 
     [Fact]
+    public void A_fault_in_opening_is_thrown_not_read_as_a_reply_that_does_not_open()
+    {
+        var good = PortalCrypto.NewSession(KeyPair().Public, "/p");
+        // A response key of a length no cipher takes stands for a fault in the key schedule.
+        var broken = new PortalCrypto.Session(good.clientPublic, good.requestKey, new byte[7], good.path);
+        var envelope = $$"""{"n":"{{Convert.ToBase64String(new byte[12])}}","d":"{{Convert.ToBase64String(new byte[40])}}"}""";
+        Assert.Null(PortalCrypto.DecryptResponse(good, envelope)); // a wrong tag: does not open
+        Assert.ThrowsAny<CryptographicException>(() => PortalCrypto.DecryptResponse(broken, envelope));
+    }
+
+    [Fact]
     public void The_session_never_shows_its_keys()
     {
         var session = PortalCrypto.NewSession(KeyPair().Public, "/p");

@@ -131,9 +131,34 @@ public sealed class ChannelTests : IDisposable
     public void Modules_whose_types_fail_to_load_still_offer_the_loaded_ones()
     {
         var broken = new BrokenModule([null, typeof(SecondDuplicate), null, typeof(FirstDuplicate)]);
+        using var console = Novaro.Engine.Diagnostics.EngineConsole.Capture();
         Assert.Equal([typeof(FirstDuplicate), typeof(SecondDuplicate)], AppChannelLookup.LoadableTypes(broken));
         Assert.Same(typeof(FirstDuplicate), AppChannelLookup.Find("Test_Duplicate", [broken]));
         Assert.Same(typeof(DevIOS_AppChannel), AppChannelLookup.Find("Dev_iOS", [broken, typeof(DevIOS_AppChannel).Assembly]));
+        // Told once, however often the module is searched.
+        var warning = Assert.Single(console.OfKind(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning));
+        Assert.Contains("2 classes of Broken.Module did not load", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("missing dependency", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_class_whose_attributes_do_not_load_is_no_channel_and_is_told_once()
+    {
+        var unreadable = new UnreadableAttributes(typeof(FirstDuplicate));
+        var module = new BrokenModule([unreadable, typeof(SecondDuplicate)]);
+        using var console = Novaro.Engine.Diagnostics.EngineConsole.Capture();
+        Assert.Same(typeof(SecondDuplicate), AppChannelLookup.Find("Test_Duplicate", [module]));
+        Assert.Same(typeof(SecondDuplicate), AppChannelLookup.Find("Test_Duplicate", [module]));
+        Assert.Single(console.OfKind(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning),
+            w => w.Message.Contains("attributes of", StringComparison.Ordinal) && w.Message.Contains("no such attribute assembly", StringComparison.Ordinal));
+    }
+
+    /// <summary>A class whose attributes name an assembly that cannot be found.</summary>
+    private sealed class UnreadableAttributes(Type type) : TypeDelegator(type)
+    {
+        public override object[] GetCustomAttributes(Type attributeType, bool inherit) => throw new FileNotFoundException("no such attribute assembly");
+
+        public override object[] GetCustomAttributes(bool inherit) => throw new FileNotFoundException("no such attribute assembly");
     }
 
     /// <summary>Traits for the channel classes these tests declare; only their names differ.</summary>
@@ -172,6 +197,8 @@ public sealed class ChannelTests : IDisposable
     /// <summary>A module whose class list fails to load part-way, as one with a missing dependency does.</summary>
     private sealed class BrokenModule(Type?[] loaded) : Assembly
     {
+        public override string FullName => "Broken.Module";
+
         public override Type[] GetTypes() =>
             throw new ReflectionTypeLoadException(loaded, [new TypeLoadException("missing dependency")]);
     }

@@ -183,6 +183,39 @@ public sealed class ConfigLoaderTests : FramedTest
         Assert.ThrowsAny<JsonException>(() => ACategory.InitConfig(tables[0]));
     }
 
+    [Theory]
+    [InlineData("""{"rewards": [{"count": 1}]}""")]
+    [InlineData("""{"rewards": [{"count": 1, "$type": "Novaro.Tests.GoldReward"}]}""")]
+    [InlineData("""{"by_name": {"g": {"gold": 3, "$type": "Novaro.Tests.GoldReward"}}}""")]
+    public async Task A_row_of_a_base_class_without_its_class_name_first_fails_the_first_use_as_malformed_text(string text)
+    {
+        RegisterWithStubs(typeof(RewardTable), typeof(GoldReward));
+        TextAssetStub.Texts["rewardtable"] = text;
+        await Run(ConfigLoader.Load(Group));
+        var failure = Assert.ThrowsAny<JsonException>(() => ACategory.InitConfig(typeof(RewardTable)));
+        Assert.Contains(nameof(RewardTable), failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_key_given_twice_keeps_the_last_row_and_warns_naming_the_table_and_the_key()
+    {
+        RegisterWithStubs(typeof(RewardTable), typeof(GoldReward));
+        TextAssetStub.Texts["rewardtable"] = """
+            {"by_name": {"g": {"$type": "Novaro.Tests.GoldReward", "gold": 1},
+                         "h": {"$type": "Novaro.Tests.GoldReward", "gold": 2},
+                         "g": {"$type": "Novaro.Tests.GoldReward", "gold": 3}},
+             "rewards": [{"$type": "Novaro.Tests.GoldReward", "gold": 4}, {"$type": "Novaro.Tests.GoldReward", "gold": 5}]}
+            """;
+        await Run(ConfigLoader.Load(Group));
+        using var capture = Novaro.Engine.Diagnostics.EngineConsole.Capture();
+        var table = (RewardTable)ACategory.InitConfig(typeof(RewardTable));
+        Assert.Equal(3, ((GoldReward)table.by_name["g"]).gold);
+        var warning = Assert.Single(capture.OfKind(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning));
+        Assert.Contains(nameof(RewardTable), warning.Message, StringComparison.Ordinal);
+        Assert.Contains("by_name", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("\"g\"", warning.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_text_that_parses_to_nothing_fails_the_first_use()
     {

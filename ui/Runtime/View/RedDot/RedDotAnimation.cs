@@ -33,7 +33,12 @@ public sealed class RedDotAnimation : Behaviour
             return;
         // The mark is tested as the binding shows it: by its dot's visibility (the group text read as a
         // filter), so an enabled mark of a visible dot is never hidden here.
-        var dot = RedDotComponent.Instance!._GetOrCreateRedDot(redDotUI.red_dot_type, redDotUI.red_dot_id);
+        if (RedDotComponent.Instance is not { } redDots)
+        {
+            Log.Warning($"[RedDot] \"{SceneObject.Name}\" woke with no red-dot service running; its mark stays as it is");
+            return;
+        }
+        var dot = redDots._GetOrCreateRedDot(redDotUI.red_dot_type, redDotUI.red_dot_id);
         if (!dot.showed)
         {
             SceneObject.SetActive(false);

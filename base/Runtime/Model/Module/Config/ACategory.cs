@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Novaro;
 
 /// <summary>
@@ -24,7 +26,8 @@ public abstract class ACategory
     /// <see cref="BindRef"/> and <see cref="CustomEndInit"/> on it, in that order.
     /// </summary>
     /// <exception cref="ArgumentException">No text is cached for the class (never loaded, or taken already).</exception>
-    /// <exception cref="System.Text.Json.JsonException">The text is not JSON of the class, or names a type outside the allow-list.</exception>
+    /// <exception cref="JsonException">The text is not JSON of the class, names a type outside the allow-list, or gives a
+    /// row of a base class without its class name as the row's first member.</exception>
     /// <exception cref="InvalidOperationException">The text parses to nothing, or the class is not a table.</exception>
     public static ACategory InitConfig(Type type)
     {
@@ -33,11 +36,58 @@ public abstract class ACategory
             throw new InvalidOperationException("[Config] not a configuration table class: " + type.FullName);
         var text = ConfigLoader.GetBuffer(type)
             ?? throw new ArgumentException("[Config] no text is cached for " + type.FullName, nameof(type));
-        var category = System.Text.Json.JsonSerializer.Deserialize(text, type, ConfigLoader.SETTINGS) as ACategory
+        var json = System.Text.Encoding.UTF8.GetBytes(text);
+        object? parsed;
+        try
+        {
+            parsed = JsonSerializer.Deserialize(json, type, ConfigLoader.SETTINGS);
+        }
+        catch (NotSupportedException e)
+        {
+            // A row of a base class whose "$type" is missing or not its first member.
+            throw new JsonException($"[Config] the text of {type.FullName} is not JSON of the class: {e.Message}", e);
+        }
+        var category = parsed as ACategory
             ?? throw new InvalidOperationException("[Config] the text of " + type.FullName + " parses to nothing");
+        WarnRepeatedKeys(type, json);
         category.GenEndInit();
         category.BindRef();
         category.CustomEndInit();
         return category;
+    }
+
+    /// <summary>
+    /// Warns of every key given twice in one object of the text (a row id repeated in a table, say): the
+    /// parse keeps the last, silently.
+    /// </summary>
+    private static void WarnRepeatedKeys(Type table, ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        // One entry per open object or array: its path and, for an object, the keys seen so far.
+        var open = new Stack<(string Path, HashSet<string>? Keys)>();
+        var member = "";
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                case JsonTokenType.StartArray:
+                    var path = open.Count == 0 ? "" : open.Peek().Keys is null ? open.Peek().Path + "[]" : Join(open.Peek().Path, member);
+                    open.Push((path, reader.TokenType == JsonTokenType.StartObject ? new HashSet<string>(StringComparer.Ordinal) : null));
+                    break;
+                case JsonTokenType.EndObject:
+                case JsonTokenType.EndArray:
+                    open.Pop();
+                    break;
+                case JsonTokenType.PropertyName:
+                    member = reader.GetString()!;
+                    var (where, keys) = open.Peek();
+                    if (!keys!.Add(member))
+                        Log.Warning($"[Config] {table.Name}: {(where.Length == 0 ? "the top level" : where)} has the key \"{member}\" more than once; the last one is kept");
+                    break;
+            }
+        }
+
+        static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
     }
 }

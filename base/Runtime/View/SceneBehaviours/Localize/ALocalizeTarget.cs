@@ -39,7 +39,10 @@ public abstract class ALocalizeTarget<T> : AEditorPreview where T : Component
 
     protected override void OnAwake()
     {
-        Start(_DoLocalize).Forget(e => Log.Error(string.Format(CultureInfo.InvariantCulture,
+        if (LocalizeComponent.Instance is null)
+            Log.Warning($"[Localize] {GetType().Name} on \"{SceneObject.Name}\" woke with no localisation service running; it keeps what it shows until a language is switched");
+        else
+            Start(_DoLocalize).Forget(e => Log.Error(string.Format(CultureInfo.InvariantCulture,
             "[Localize] exception happened in {0}, e = {1}", GetType().Name, e)));
         _onLanguageChange = () =>
         {
