@@ -173,7 +173,7 @@ public sealed class GraphicsTests
         (hollow.Sprite, hollow.Type, hollow.FillCenter, hollow.Material) = (framed, ImageType.Sliced, false, material);
         var label = UiScene.Rect("label", canvas.Rect, 200, 0, 200, 40).SceneObject.AddComponent<Label>();
         (label.Text, label.Material) = ("shaded", material);
-        var plain = UiScene.Box("plain", canvas.Rect, 400, 0, 100, 100);
+        UiScene.Box("plain", canvas.Rect, 400, 0, 100, 100);
         scene.Frame();
 
         var drawn = scene.Host.LastFrame;
@@ -183,6 +183,5 @@ public sealed class GraphicsTests
         Assert.Contains(drawn, c => c.Kind == DrawCommandKind.Quad && c.Texture is null && c.Material is null);
         Assert.DoesNotContain(drawn, c => c.Material is not null && c.Material != material);
         Assert.Equal(new Vector4(1, 2, 3, 4), material.Values["u_params"]);
-        _ = plain;
     }
 }
