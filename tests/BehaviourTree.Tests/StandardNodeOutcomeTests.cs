@@ -37,11 +37,13 @@ public sealed class StandardNodeOutcomeTests : TreeFixture
         ["parallel One/One: first finisher answers Running"] = new(t => Par(One, One, t.P("a", R), t.P("b", 2, S)), R, "a:1 b:1"),
         ["parallel All/All: S S"] = new(t => Par(All, All, t.P("a", S), t.P("b", 2, S)), S, "a:1 b:1", 2),
         ["parallel All/All: F F"] = new(t => Par(All, All, t.P("a", 1, F), t.P("b", F)), F, "a:1 b:1", 1),
-        ["parallel All/All: S F is undecided"] = new(t => Par(All, All, t.P("a", S), t.P("b", F)), R, "a:1 b:1"),
-        ["parallel One/All: S, F after 1 frame"] = new(t => Par(One, All, t.P("a", S), t.P("b", 1, F)), R, "a:1 b:1", 1),
+        ["parallel All/All: S F, with R still running"] = new(t => Par(All, All, t.P("a", S), t.P("b", F), t.P("c", R)), R, "a:1 b:1 c:1"),
         ["parallel One/All: S, R"] = new(t => Par(One, All, t.P("a", S), t.P("b", 1, R)), S, "a:1 b:1", 1),
         ["parallel All/One: F, F after 1 frame"] = new(t => Par(All, One, t.P("a", F), t.P("b", 1, F)), F, "a:1 b:1", 1),
-        ["parallel All/One: F, S after 1 frame"] = new(t => Par(All, One, t.P("a", F), t.P("b", 1, S)), R, "a:1 b:1", 1),
+        ["parallel One/One: none"] = new(_ => Par(One, One), F),
+        ["parallel One/All: none"] = new(_ => Par(One, All), S),
+        ["parallel All/One: none"] = new(_ => Par(All, One), F),
+        ["parallel All/All: none"] = new(_ => Par(All, All), F),
 
         ["inverter over S"] = new(t => Over(new InverterNode(), t.P("a", S)), F, "a:1"),
         ["inverter over F"] = new(t => Over(new InverterNode(), t.P("a", F)), S, "a:1"),
@@ -77,6 +79,28 @@ public sealed class StandardNodeOutcomeTests : TreeFixture
         Assert.Equal(c.Expected, result);
         Assert.Equal(c.Steps, StepCounts());
         Assert.Equal(c.Frames, frames);
+    }
+
+    public static TheoryData<string> UndecidedParallels() => ["All/All: S F", "One/All: S, F after 1 frame", "All/One: F, S after 1 frame"];
+
+    /// <summary>Every child gave a final answer and the modes leave the result open: stepping again would only
+    /// repeat it, so the step fails, without a message, once.</summary>
+    [Theory]
+    [MemberData(nameof(UndecidedParallels))]
+    public void A_parallel_whose_final_answers_leave_its_modes_undecided_fails_its_step(string name)
+    {
+        var node = name switch
+        {
+            "All/All: S F" => Par(All, All, P("a", S), P("b", F)),
+            "One/All: S, F after 1 frame" => Par(One, All, P("a", S), P("b", 1, F)),
+            _ => Par(All, One, P("a", F), P("b", 1, S)),
+        };
+        var step = Tree(node).Update();
+        RunUntilDone(step, 5);
+
+        var failure = Assert.Throws<InvalidOperationException>(() => Outcome(step));
+        Assert.Empty(failure.Message);
+        Assert.Equal("a:1 b:1", StepCounts());
     }
 
     [Fact]

@@ -6,9 +6,15 @@ namespace Novaro;
 /// Steps all its children at once and decides by its two modes: with <see cref="_fail_mode"/> One the first
 /// child to finish decides a Failure, with All every child must finish and none succeed; with
 /// <see cref="_succeed_mode"/> One the first child to finish decides a Success, with All every child must
-/// finish and none fail. Until the modes decide, it answers Running.
+/// finish and none fail. While the modes have not decided and some child answered Running, it answers Running;
+/// when every child has given a final answer and the modes still leave the result open (All/All over a Success
+/// and a Failure, say), the step fails with a message-less <see cref="InvalidOperationException"/>, since
+/// stepping those children again would only repeat the same answers.
 /// </summary>
 /// <remarks>
+/// <para>Without children there is no first finisher: the One modes decide nothing and the All modes judge the
+/// empty set, so fail One with succeed All answers Success (as a childless sequencer does) and every other pair
+/// answers Failure (as a childless selector does).</para>
 /// <para>Children still running when the node answers go on until the node stops, which aborts every child.
 /// While it answers Running, a child whose step is still in flight is not stepped again: its step is kept and
 /// awaited by the next steps of the node; every other child is stepped anew.</para>
@@ -46,6 +52,8 @@ public sealed class ParallelNode : CompositeNode
     protected override async ValueTask<State> _OnNext()
     {
         var token = _Token;
+        if (children.Count == 0)
+            return _fail_mode == ParallelMode.One && _succeed_mode == ParallelMode.All ? State.Success : State.Failure;
         var steps = StartSteps();
         try
         {
@@ -65,12 +73,25 @@ public sealed class ParallelNode : CompositeNode
                 if (Array.IndexOf(results, State.Failure) < 0)
                     return State.Success;
             }
+            if (AllFinal(steps))
+                throw new InvalidOperationException(string.Empty);
             return State.Running;
         }
         finally
         {
             ForgetFinishedSteps(steps);
         }
+    }
+
+    /// <summary>True when every step has ended with Success or Failure: nothing is left that a later step could change.</summary>
+    private static bool AllFinal(Task<State>[] steps)
+    {
+        foreach (var step in steps)
+        {
+            if (!step.IsCompletedSuccessfully || step.Result == State.Running)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Starts every child's step in list order, keeping steps still in flight from the previous step.</summary>
@@ -81,20 +102,11 @@ public sealed class ParallelNode : CompositeNode
         var steps = new Task<State>[children.Count];
         for (var i = 0; i < steps.Length; i++)
         {
-            var step = _steps[i];
-            if (step is null)
-            {
-                try
-                {
-                    step = StepChild(children[i]).AsTask();
-                }
-                catch (NullReferenceException missing)
-                {
-                    step = Task.FromException<State>(missing);
-                }
-                _steps[i] = step;
-            }
-            steps[i] = step;
+            // A missing child fails only when its step is awaited, so the children before and after it still run.
+            _steps[i] ??= IsAlive(children[i])
+                ? StepChild(children[i]).AsTask()
+                : Task.FromException<State>(new NullReferenceException("the child node is missing"));
+            steps[i] = _steps[i]!;
         }
         return steps;
     }
