@@ -86,7 +86,7 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     public AudioClip? GameLogoAudio;
     public AudioClip? JPGameLogoExtraAudio;
     [TemplateField] private SkeletonData? _halvoryLogoData;
-    [TemplateField] private Shader? _publisherLogoMaterial;
+    [TemplateField] private Material? _publisherLogoMaterial;
     [TemplateField] private AudioClip? _halvoryLogoAudio;
     [TemplateField] private float _halvoryLogoVolume = 0.5f;
     [TemplateField] private int _publisherLogoHoldMs = 2167;

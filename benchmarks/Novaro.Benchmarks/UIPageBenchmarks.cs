@@ -231,3 +231,51 @@ public class UIIdlePageFrameBenchmarks
     [Goal(1.2, NoAllocation = true)]
     public void OpenPage() => _rig.Host.Step(1);
 }
+
+/// <summary>
+/// One engine frame with the open page of 201 scene objects (200 images) idle, against the same frame where every
+/// image of the page changes colour first, so its canvas is rebuilt and drawn afresh. Both step the same frame of
+/// the same open page; the idle frame replays the canvas's kept drawing and allocates nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class UIPageChangeFrameBenchmarks
+{
+    private UIPageRig _rig = null!;
+    private Novaro.Engine.UI.Graphic[] _graphics = [];
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rig = new UIPageRig();
+        var ui = _rig.Wait(_rig.UI.Open<ReusedPage>(null));
+        _rig.Host.Step(3);
+        var page = ((UIBase)ui.Parent!).sceneObject!;
+        _graphics = [.. page.GetComponentsInChildren<Novaro.Engine.UI.Graphic>()];
+        if (_graphics.Length < 200)
+            throw new InvalidOperationException($"the page has {_graphics.Length} graphics, not 200");
+        // The idle side must be idle: no canvas of the open page is rebuilt by frames that change nothing.
+        var rebuilds = Novaro.Engine.UI.UIRuntime.Current.Rebuilds;
+        _rig.Host.Step(5);
+        if (Novaro.Engine.UI.UIRuntime.Current.Rebuilds != rebuilds)
+            throw new InvalidOperationException($"{Novaro.Engine.UI.UIRuntime.Current.Rebuilds - rebuilds} canvas rebuilds in 5 idle frames");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _rig.Dispose();
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Page frame, idle or every graphic changing")]
+    public void EveryGraphicChanging()
+    {
+        var color = (++_frame & 1) == 0 ? ColorRgba.White : new ColorRgba(250, 250, 250);
+        foreach (var graphic in _graphics)
+            graphic.Color = color;
+        _rig.Host.Step(1);
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Page frame, idle or every graphic changing")]
+    [Goal(0.25, NoAllocation = true)]
+    public void IdlePage() => _rig.Host.Step(1);
+}

@@ -86,18 +86,24 @@ internal sealed class DrawListPainter : IDisposable
                 break;
             case DrawCommandKind.Text:
                 var spacing = FontAtlas.Spacing(c.FontSize);
+                var textShaded = BeginMaterial(c);
                 DrawTextEx(_font.Font, c.Text!, new Vector2(bounds.X, bounds.Y), c.FontSize, spacing, color);
                 if (c.Bold)
                     DrawTextEx(_font.Font, c.Text!, new Vector2(bounds.X + MathF.Max(1, c.FontSize / 24), bounds.Y), c.FontSize, spacing, color);
+                if (textShaded)
+                    EndShaderMode();
                 break;
             case DrawCommandKind.Quad:
-                var shaded = BeginShader(c);
+                var shaded = BeginShader(c) || BeginMaterial(c);
                 TexturedQuad(c.Quad, c.Texture, c.Uv, color);
                 if (shaded)
                     EndShaderMode();
                 break;
             case DrawCommandKind.NineSlice:
+                var sliceShaded = BeginMaterial(c);
                 NineSlice(c, color);
+                if (sliceShaded)
+                    EndShaderMode();
                 break;
             case DrawCommandKind.Clip:
                 SetClip(c.Thickness < 0 ? null : c.Bounds);
@@ -174,6 +180,22 @@ internal sealed class DrawListPainter : IDisposable
         BeginShaderMode(shader);
         if (location >= 0)
             SetShaderValue(shader, location, c.ShaderParams, ShaderUniformDataType.Vec4);
+        return true;
+    }
+
+    /// <summary>Switches to the command's material (its shader, then each of its values), when it has one; answers whether the caller must end it.</summary>
+    private bool BeginMaterial(in DrawCommand c)
+    {
+        if (c.Material is not { } material)
+            return false;
+        var (shader, _) = _gpu.Shader(material.Shader);
+        BeginShaderMode(shader);
+        foreach (var (name, value) in material.Values)
+        {
+            var location = _gpu.Location(material.Shader, name);
+            if (location >= 0)
+                SetShaderValue(shader, location, value, ShaderUniformDataType.Vec4);
+        }
         return true;
     }
 

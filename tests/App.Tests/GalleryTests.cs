@@ -61,6 +61,8 @@ public sealed class GalleryTests : IDisposable
     {
         var result = AppProcess.Run(["--fixed-step", "--scene", "gallery", "--frames", "20", "--screenshot", "gallery.png"], underXvfb: true, workingDirectory: _folder);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        // The gallery's cameras run the screen-grab pass, whose HDR target the driver under Xvfb makes in 16-bit float.
+        Assert.DoesNotContain("offers no 16-bit float render target", result.Errors);
         var image = PngImage.Read(Path.Combine(_folder, "gallery.png"));
         Assert.Equal((1280, 720), (image.Width, image.Height));
 

@@ -399,6 +399,24 @@ public sealed class BootScreenTests : IDisposable
     }
 
     [Fact]
+    public async Task The_publisher_logo_is_drawn_with_the_boot_screens_publisher_logo_material()
+    {
+        using var host = new HeadlessHost();
+        var ui = InitUI.Create(host.Context);
+        var material = new Novaro.Engine.Graphics.Material(new Novaro.Engine.Graphics.Shader("logo", "void main() {}"), "publisher logo");
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        typeof(InitUI).GetField("_publisherLogoMaterial", Private)!.SetValue(ui, material);
+        var data = SkeletonData.Parse("""{"animations": {"animation": 0.5}, "bounds": [-50, -50, 100, 100]}""");
+        var play = (Task)typeof(InitUI).GetMethod("PlayPublisherLogoSequence", Private)!.Invoke(ui, [data, null, Vector2.Zero, 1f, 1f])!;
+        host.Step(2);
+
+        var logo = ui.LogosContent.SceneObject.Find("PublisherLogo/Logo")!.GetComponent<SkeletonGraphic>()!;
+        Assert.Same(material, logo.Material);
+        Assert.Contains(host.LastFrame, c => c.Material == material);
+        await host.RunUntil(() => play.IsCompleted, 300);
+    }
+
+    [Fact]
     public void A_spinning_skeleton_graphic_turns_clockwise_once_per_cycle()
     {
         using var host = new HeadlessHost();

@@ -157,4 +157,31 @@ public sealed class GraphicsTests
         Assert.Equal(new RectangleF(1, 0, -1, 1), quad.Uv);
         Assert.Same(texture, quad.Texture);
     }
+
+    [Fact]
+    public void A_graphic_with_a_material_draws_all_it_draws_with_it_and_one_without_draws_the_default_look()
+    {
+        using var scene = new UiScene();
+        var canvas = scene.OverlayCanvas();
+        var material = new Material(new Shader("tint", "void main() {}"), "tinted", new Dictionary<string, Vector4> { ["u_params"] = new(1, 2, 3, 4) });
+        var framed = new Sprite(Texture.FromPixels(8, 8, new byte[8 * 8 * 4]), new RectangleF(0, 0, 8, 8), new Vector2(0.5f), border: new Vector4(2));
+        var sliced = UiScene.Box("sliced", canvas.Rect, 0, 0, 100, 100);
+        sliced.Sprite = framed;
+        sliced.Type = ImageType.Sliced;
+        sliced.Material = material;
+        var hollow = UiScene.Box("hollow", canvas.Rect, 0, 200, 100, 100);
+        (hollow.Sprite, hollow.Type, hollow.FillCenter, hollow.Material) = (framed, ImageType.Sliced, false, material);
+        var label = UiScene.Rect("label", canvas.Rect, 200, 0, 200, 40).SceneObject.AddComponent<Label>();
+        (label.Text, label.Material) = ("shaded", material);
+        UiScene.Box("plain", canvas.Rect, 400, 0, 100, 100);
+        scene.Frame();
+
+        var drawn = scene.Host.LastFrame;
+        Assert.Contains(drawn, c => c.Kind == DrawCommandKind.NineSlice && c.Material == material);
+        Assert.Equal(8, drawn.Count(c => c.Kind == DrawCommandKind.Quad && c.Texture == framed.Texture && c.Material == material));
+        Assert.Contains(drawn, c => c.Kind == DrawCommandKind.Text && c.Text == "shaded" && c.Material == material);
+        Assert.Contains(drawn, c => c.Kind == DrawCommandKind.Quad && c.Texture is null && c.Material is null);
+        Assert.DoesNotContain(drawn, c => c.Material is not null && c.Material != material);
+        Assert.Equal(new Vector4(1, 2, 3, 4), material.Values["u_params"]);
+    }
 }

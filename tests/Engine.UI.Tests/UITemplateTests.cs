@@ -51,4 +51,22 @@ public sealed class UITemplateTests
         Assert.True(toggle.IsOn);
         Assert.Same(panel.FindChild("Tab")!.GetComponent<Image>(), toggle.Graphic);
     }
+
+    [Fact]
+    public void A_template_gives_a_graphic_its_material_with_the_shader_and_its_values()
+    {
+        using var scene = new UiScene();
+        TemplateTypes.Register(typeof(RectTransform).Assembly);
+        const string json = """
+            { "Roots": [ { "Id": 1, "Name": "Glow", "Components": [
+                { "Type": "Novaro.Engine.UI.RectTransform" },
+                { "Type": "Novaro.Engine.UI.Label", "Fields": { "Text": "lit", "Material": { "Name": "glow",
+                  "Shader": { "Name": "glow", "FragmentSource": "void main() {}" }, "Values": { "u_params": [0.5, 1, 0, 1] } } } } ] } ] }
+            """;
+        var label = SceneObjectTemplate.Parse("glow", Encoding.UTF8.GetBytes(json)).Instantiate().GetComponent<Label>()!;
+
+        var material = label.Material!;
+        Assert.Equal(("glow", "glow", "void main() {}"), (material.Name, material.Shader.Name, material.Shader.FragmentSource));
+        Assert.Equal(new Vector4(0.5f, 1, 0, 1), material.Values["u_params"]);
+    }
 }

@@ -79,7 +79,7 @@ public sealed partial class InitUI
         var logo = SkeletonGraphic.Create(dataAsset, root, "Logo");
         logo.RaycastTarget = false;
         logo.PremultipliedAlpha = false;
-        _ = _publisherLogoMaterial; // drawn with the stand-in's own look
+        logo.Material = _publisherLogoMaterial;
         logo.SetToSetupPose();
         var bounds = logo.GetBounds();
         var centre = bounds.IsEmpty ? Vector2.Zero : new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);

@@ -16,13 +16,24 @@ public sealed class TranslucentImage : Graphic
     public TranslucentBlurSource? source;
 
     private RectangleF _uv = new(0, 0, 1, 1);
+    private Texture? _drawnTexture;
 
     /// <summary>The texture drawn now: the source's output, or null.</summary>
     public Texture? Texture => source is { IsAlive: true } ? source.Output : null;
 
+    /// <summary>The source's picture appears, goes and moves under the image without a property of its own changing.</summary>
+    protected internal override bool HasLiveDrawing => true;
+
+    protected internal override bool IsDrawingOutdated()
+    {
+        var texture = Texture;
+        return !ReferenceEquals(texture, _drawnTexture) || (texture is not null && UvUnder(source!.Camera) != _uv);
+    }
+
     protected internal override void Populate(GraphicDrawer drawer)
     {
         var texture = Texture;
+        _drawnTexture = texture;
         if (texture is not null)
             _uv = UvUnder(source!.Camera);
         drawer.Quad(drawer.LocalRect, texture, _uv, Color);

@@ -18,31 +18,56 @@ namespace Novaro.Engine.UI;
 /// of its camera, scaled so that one canvas unit is <see cref="ScaleFactor"/> target pixels. A canvas without
 /// a rect transform gets one when it wakes.
 /// </remarks>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, ISubtreeChangeListener
 {
     private float _scaleFactor = 1;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    private Camera? _worldCamera;
+    private int _sortingOrder;
+    private bool _overrideSorting;
+    private float _planeDistance = 100;
 
     [TemplateField]
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set => Set(ref _renderMode, value);
+    }
 
     /// <summary>The camera a screen-space camera or world-space canvas is drawn and hit-tested with.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera
+    {
+        get => _worldCamera;
+        set => Set(ref _worldCamera, value);
+    }
 
     [TemplateField]
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => Set(ref _sortingOrder, value);
+    }
 
     /// <summary>A nested canvas with this set sorts and draws as a root of its own.</summary>
     [TemplateField]
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set => Set(ref _overrideSorting, value);
+    }
 
     [TemplateField]
-    public float PlaneDistance { get; set; } = 100;
+    public float PlaneDistance
+    {
+        get => _planeDistance;
+        set => Set(ref _planeDistance, value);
+    }
 
     /// <summary>Target pixels per canvas unit (set by a <see cref="CanvasScaler"/>); at least a small positive value.</summary>
     public float ScaleFactor
     {
         get => _scaleFactor;
-        set => _scaleFactor = MathF.Max(value, 0.0001f);
+        set => Set(ref _scaleFactor, MathF.Max(value, 0.0001f));
     }
 
     public RectTransform Rect => (RectTransform)Transform;
@@ -114,6 +139,22 @@ public sealed class Canvas : Behaviour
     protected override void OnDisabled() => UIRuntime.Current.Unregister(this);
 
     internal CanvasBatch? Batch { get; set; }
+
+    /// <summary>
+    /// Set when something at or below this canvas changed what it draws since its batch last recorded it (see
+    /// <see cref="ISubtreeChangeListener"/>); a root canvas rebuilds its batch only then. Set from the start.
+    /// </summary>
+    internal bool ContentChanged { get; set; } = true;
+
+    void ISubtreeChangeListener.OnSubtreeChanged() => ContentChanged = true;
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        NotifySubtreeChanged();
+    }
 
     internal Canvas? FindParentCanvas()
     {

@@ -6,10 +6,20 @@ using Novaro.Engine.Scene;
 namespace Novaro.Engine.UI;
 
 /// <summary>
-/// What one root canvas recorded at its last update: its graphics in draw order with their local-to-screen
-/// mapping, screen bounds and corners, clip rectangle and group alpha, and the hit-testable subset in reverse
-/// draw order. Storage is reused from frame to frame.
+/// What one root canvas recorded at its last rebuild: its graphics in draw order with their local-to-screen
+/// mapping, screen bounds and corners, clip rectangle and group alpha, the hit-testable subset in reverse draw
+/// order, and the draw commands its graphics produced. Storage is reused from frame to frame.
 /// </summary>
+/// <remarks>
+/// <para>The record stays valid while nothing on the canvas changes: <see cref="Update"/> rebuilds it only when the
+/// canvas reported a change (<see cref="Canvas.ContentChanged"/>) or the view it is drawn through moved (its
+/// camera, that camera's mapping, the placement of the canvas's parent). <see cref="Draw"/> replays the commands
+/// recorded at the last drawing unless the canvas changed since, the surface height or the host's text measure
+/// differs, a graphic's drawing failed, or a graphic with live drawing reports it outdated.</para>
+/// <para>Raycasts scan the hit bounds right after a rebuild; once a frame has passed without one (or after
+/// <see cref="ScansBeforeGrid"/> raycasts), the next raycast files them in a grid that stays valid until the
+/// next rebuild.</para>
+/// </remarks>
 internal sealed class CanvasBatch(Canvas canvas)
 {
     // Finite, so intersections stay finite: far beyond any target.
@@ -25,6 +35,16 @@ internal sealed class CanvasBatch(Canvas canvas)
     // Raycasts per canvas update answered by a plain scan before the grid is built.
     private const int ScansBeforeGrid = 4;
 
+    private readonly List<Graphic> _live = [];
+    private DrawCommand[] _recorded = new DrawCommand[16];
+    private int _recordedCount;
+    private bool _recordValid;
+    private float _recordedHeight;
+    private TextMeasure? _recordedMeasure;
+    private bool _built;
+    private bool _cameraUsable;
+    private Matrix4x4 _rootToScreen;
+    private bool _gridWanted;
     private int _count;
     private int _hitCount;
     private int[] _cellStart = [];
@@ -45,35 +65,100 @@ internal sealed class CanvasBatch(Canvas canvas)
 
     public int HitCount => _hitCount;
 
+    /// <summary>Whether raycasts are answered from the grid (see remarks).</summary>
+    public bool HasGrid => _gridValid;
+
     public Graphic GraphicAt(int index) => _entries[index].Graphic;
 
-    /// <summary>Drops the raycast grid, so the next raycast files the entries again (as after a build).</summary>
-    public void InvalidateGrid()
+    /// <summary>Rebuilds: the first time, when the canvas reported a change, or when its view moved (see remarks). Answers whether it rebuilt.</summary>
+    public bool Update()
     {
-        _gridValid = false;
-        _raycastsSinceBuild = 0;
+        var camera = Canvas.EventCamera;
+        var usable = camera is not { IsActiveAndEnabled: false };
+        var toScreen = usable ? RootToScreen(camera) : default;
+        if (_built && !Canvas.ContentChanged && ReferenceEquals(camera, Camera) && usable == _cameraUsable && toScreen == _rootToScreen)
+        {
+            _gridWanted = true;
+            return false;
+        }
+        Build(camera, usable, toScreen);
+        return true;
     }
 
-    public void Build()
+    private Matrix4x4 RootToScreen(Camera? camera)
     {
+        var toScreen = camera?.WorldToScreenMatrix ?? Matrix4x4.Identity;
+        var parentToWorld = Canvas.SceneObject.Parent?.Transform.LocalToWorld ?? Matrix4x4.Identity;
+        return parentToWorld * toScreen;
+    }
+
+    private void Build(Camera? camera, bool usable, in Matrix4x4 toScreen)
+    {
+        Canvas.ContentChanged = false;
+        _built = true;
+        _recordValid = false;
+        _gridWanted = false;
         _count = 0;
         _hitCount = 0;
         _gridValid = false;
         _raycastsSinceBuild = 0;
-        Camera = Canvas.EventCamera;
-        var root = Canvas.SceneObject;
-        if (Camera is { IsActiveAndEnabled: false })
+        _live.Clear();
+        Camera = camera;
+        _cameraUsable = usable;
+        _rootToScreen = toScreen;
+        if (!usable)
             return;
-        var toScreen = Camera?.WorldToScreenMatrix ?? Matrix4x4.Identity;
-        var parentToWorld = root.Parent?.Transform.LocalToWorld ?? Matrix4x4.Identity;
-        Visit(root, parentToWorld * toScreen, 1, true, NoClip, isRoot: true);
+        Visit(Canvas.SceneObject, toScreen, 1, true, NoClip, isRoot: true);
         // Hit entries in reverse draw order: the topmost graphic is tested first.
         Array.Reverse(_hits, 0, _hitCount);
         Array.Reverse(_hitBounds, 0, _hitCount);
     }
 
-    public void Draw(DrawList list, GraphicDrawer drawer, float surfaceHeight)
+    /// <summary>Adds the canvas's drawing to <paramref name="list"/>: the commands kept from the last drawing when still valid (see remarks), else recorded afresh.</summary>
+    public void Draw(DrawList list, GraphicDrawer drawer, float surfaceHeight, TextMeasure measure)
     {
+        if (_recordValid && !Canvas.ContentChanged && surfaceHeight == _recordedHeight && ReferenceEquals(measure, _recordedMeasure)
+            && !LiveDrawingOutdated())
+        {
+            list.AddRange(new ReadOnlySpan<DrawCommand>(_recorded, 0, _recordedCount));
+            return;
+        }
+        var start = list.Commands.Count;
+        var failed = Record(list, drawer, surfaceHeight);
+        var recorded = list.CommandsFrom(start);
+        if (_recorded.Length < recorded.Length)
+            _recorded = new DrawCommand[Math.Max(recorded.Length, _recorded.Length * 2)];
+        recorded.CopyTo(_recorded);
+        _recordedCount = recorded.Length;
+        _recordedHeight = surfaceHeight;
+        _recordedMeasure = measure;
+        // A graphic that failed draws (and reports) again next frame; a change made while drawing is seen next frame.
+        _recordValid = !failed && !Canvas.ContentChanged;
+    }
+
+    private bool LiveDrawingOutdated()
+    {
+        foreach (var graphic in _live)
+        {
+            try
+            {
+                if (graphic.IsDrawingOutdated())
+                    return true;
+            }
+            catch (Exception ex)
+            {
+                // Reported, and drawn afresh so that a graphic that cannot tell is never shown stale.
+                Diagnostics.EngineConsole.Exception(ex);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Records every entry's drawing; answers whether one of them failed (each failure is reported).</summary>
+    private bool Record(DrawList list, GraphicDrawer drawer, float surfaceHeight)
+    {
+        var failed = false;
         var clip = NoClip;
         for (var i = 0; i < _count; i++)
         {
@@ -85,26 +170,29 @@ internal sealed class CanvasBatch(Canvas canvas)
                 clip = e.Clip;
                 list.SetClip(clip == NoClip ? null : ToSurface(clip, surfaceHeight));
             }
-            drawer.Begin(list, e.LocalToScreen, surfaceHeight, e.LocalRect, e.Graphic.StateTint, e.Alpha);
+            drawer.Begin(list, e.LocalToScreen, surfaceHeight, e.LocalRect, e.Graphic.StateTint, e.Alpha, e.Graphic.Material);
             try
             {
                 e.Graphic.Populate(drawer);
             }
             catch (Exception ex)
             {
+                failed = true;
                 Diagnostics.EngineConsole.Exception(ex);
             }
         }
         if (clip != NoClip)
             list.SetClip(null);
+        return failed;
     }
 
     public void Raycast(Vector2 point, List<RaycastResult> results)
     {
         if (_hitCount == 0)
             return;
-        // A few raycasts per update scan the bounds; more make it worth filing them in a grid first.
-        if (!_gridValid && ++_raycastsSinceBuild > ScansBeforeGrid)
+        // Right after a rebuild a few raycasts scan the bounds; once the canvas has held still for a frame, or more
+        // raycasts came, the grid is worth filing, and it stays valid until the next rebuild.
+        if (!_gridValid && (_gridWanted || ++_raycastsSinceBuild > ScansBeforeGrid))
             BuildGrid();
         float x = point.X, y = point.Y;
         if (!_gridValid)
@@ -156,7 +244,8 @@ internal sealed class CanvasBatch(Canvas canvas)
     /// <summary>
     /// Files every hit entry under the cells of a uniform grid (at most <see cref="MaxCells"/> per axis) that its
     /// bounds overlap, in entry order, so a raycast tests only one cell's entries. Made once more than
-    /// <see cref="ScansBeforeGrid"/> raycasts followed one build; the arrays are kept and only grow.
+    /// <see cref="ScansBeforeGrid"/> raycasts followed one build, or at the first raycast after a frame without a
+    /// rebuild; the arrays are kept and only grow.
     /// </summary>
     private void BuildGrid()
     {
@@ -282,6 +371,8 @@ internal sealed class CanvasBatch(Canvas canvas)
             var bounds = Rect.FromMinMax(Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)), Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3)));
             if (graphic is { IsActiveAndEnabled: true })
             {
+                if (graphic.HasLiveDrawing)
+                    _live.Add(graphic);
                 if (_count == _entries.Length)
                     Array.Resize(ref _entries, _count * 2);
                 _entries[_count++] = new Entry(graphic, toScreen, local, bounds, clip, alpha);

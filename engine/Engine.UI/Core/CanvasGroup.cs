@@ -12,22 +12,32 @@ namespace Novaro.Engine.UI;
 public sealed class CanvasGroup : Component, IAlphaTarget
 {
     private float _alpha = 1;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     [TemplateField]
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0, 1);
+        set => Set(ref _alpha, Math.Clamp(value, 0, 1));
     }
 
     [TemplateField]
     public bool Interactable { get; set; } = true;
 
     [TemplateField]
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => Set(ref _blocksRaycasts, value);
+    }
 
     [TemplateField]
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set => Set(ref _ignoreParentGroups, value);
+    }
 
     /// <summary>False when this group or one above it (up to an ignoring group) is not interactable.</summary>
     public static bool AllowsInteraction(SceneObject obj)
@@ -41,5 +51,14 @@ public sealed class CanvasGroup : Component, IAlphaTarget
                     return true;
             }
         return true;
+    }
+
+    // Alpha and raycast blocking are part of what the canvas above records.
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        NotifySubtreeChanged();
     }
 }

@@ -306,6 +306,8 @@ public sealed class RectTransform : Transform
 
     private void Apply(bool sizeMayChange, bool fromParent = false)
     {
+        // The rectangle itself is drawn, so any of its values changing is reported, even when the position is not.
+        NotifySubtreeChanged();
         var local = LocalPosition;
         var xy = AnchorReference() + _anchoredPosition;
         _applying = true;

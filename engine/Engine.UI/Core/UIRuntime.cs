@@ -17,6 +17,9 @@ namespace Novaro.Engine.UI;
 /// target's size, the queued layout and graphic rebuilds run, and each root canvas records its graphics in
 /// draw order with their screen geometry, clip and hit flags. Drawing and raycasts use that record, so a
 /// raycast sees what the last frame drew; <see cref="Canvas.ForceUpdateCanvases"/> refreshes it at once.</para>
+/// <para>A root canvas keeps its record (and the draw commands and raycast grid made from it) while nothing at or
+/// below it changes: graphics, canvas groups and canvases report their own changes, the engine reports transforms,
+/// activity, parenting, sibling order and components (see <see cref="Scene.ISubtreeChangeListener"/>).</para>
 /// </remarks>
 public sealed class UIRuntime : ICameraDrawer
 {
@@ -69,11 +72,15 @@ public sealed class UIRuntime : ICameraDrawer
             if (c.IsRootCanvas)
             {
                 var batch = c.Batch ??= new CanvasBatch(c);
-                batch.Build();
+                if (batch.Update())
+                    Rebuilds++;
                 _batches.Add(batch);
             }
         BuildRaycastOrder();
     }
+
+    /// <summary>Root-canvas rebuilds since the runtime was made (a canvas that did not change is not rebuilt).</summary>
+    internal long Rebuilds { get; private set; }
 
     /// <summary>
     /// Every graphic hit at <paramref name="screenPoint"/>, topmost first: overlay canvases above camera ones,
@@ -95,7 +102,7 @@ public sealed class UIRuntime : ICameraDrawer
         var height = camera.PixelHeight;
         foreach (var batch in _batches)
             if (batch.Camera == target && batch.Canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay)
-                batch.Draw(context.DrawList, _drawer, height);
+                batch.Draw(context.DrawList, _drawer, height, _engine.Rendering.MeasureText);
     }
 
     public void DrawOverlay(RenderContext context)
@@ -103,7 +110,7 @@ public sealed class UIRuntime : ICameraDrawer
         var height = _engine.Rendering.SurfaceHeight;
         foreach (var batch in _batches)
             if (batch.Camera is null)
-                batch.Draw(context.DrawList, _drawer, height);
+                batch.Draw(context.DrawList, _drawer, height, _engine.Rendering.MeasureText);
     }
 
     internal void Register(Canvas canvas)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Novaro.Engine.Graphics;
 using Novaro.Engine.Rendering;
 using Novaro.Engine.Scene;
 using Novaro.Engine.Tweens;
@@ -11,29 +12,60 @@ namespace Novaro.Engine.UI;
 /// <see cref="Color"/> and the alpha of the canvas groups above it. With <see cref="RaycastTarget"/> it
 /// is hit by raycasts where its rectangle (clipped by rect masks above it) lies under the point.
 /// </summary>
+/// <remarks>
+/// A canvas records what its graphics draw and replays the record while nothing on it changes. So every property
+/// that alters what <see cref="Populate"/> draws reports its change with <see cref="SetDrawingDirty"/> (the
+/// properties here and in the engine's graphics do); a graphic whose drawing follows something no setter sees
+/// (an animation, a picture made elsewhere) answers <see cref="IsDrawingOutdated"/>.
+/// </remarks>
 public abstract class Graphic : Behaviour, IAlphaTarget
 {
     private ColorRgba _color = ColorRgba.White;
+    private ColorRgba _stateTint = ColorRgba.White;
+    private bool _raycastTarget = true;
+    private Material? _material;
 
     [TemplateField]
     public ColorRgba Color
     {
         get => _color;
-        set => _color = value;
+        set
+        {
+            if (_color == value)
+                return;
+            _color = value;
+            SetDrawingDirty();
+        }
     }
 
     /// <summary>The colour's opacity as 0..1 (what an alpha tween fades).</summary>
     public float Alpha
     {
         get => _color.A / 255f;
-        set => _color = _color with { A = (byte)MathF.Round(Math.Clamp(value, 0, 1) * 255) };
+        set => Color = _color with { A = (byte)MathF.Round(Math.Clamp(value, 0, 1) * 255) };
     }
 
     [TemplateField]
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => SetDrawn(ref _raycastTarget, value);
+    }
+
+    /// <summary>What everything this graphic draws is drawn with; null (the default) is the host's default look.</summary>
+    [TemplateField]
+    public Material? Material
+    {
+        get => _material;
+        set => SetDrawn(ref _material, value);
+    }
 
     /// <summary>A multiplier set by controls for their state (pressed, disabled); white by default.</summary>
-    public ColorRgba StateTint { get; set; } = ColorRgba.White;
+    public ColorRgba StateTint
+    {
+        get => _stateTint;
+        set => SetDrawn(ref _stateTint, value);
+    }
 
     public RectTransform Rect => SceneObject.Transform as RectTransform
         ?? throw new InvalidOperationException($"graphic '{Name}' needs a rect transform");
@@ -67,6 +99,28 @@ public abstract class Graphic : Behaviour, IAlphaTarget
 
     /// <summary>Draws the graphic through <paramref name="drawer"/>, in local coordinates of its rectangle.</summary>
     protected internal abstract void Populate(GraphicDrawer drawer);
+
+    /// <summary>Tells the canvas above that this graphic now draws differently, so its next frame records it afresh.</summary>
+    public void SetDrawingDirty() => NotifySubtreeChanged();
+
+    /// <summary>
+    /// Asked at each draw of a canvas that is otherwise unchanged, for graphics that answer true to
+    /// <see cref="HasLiveDrawing"/>: true when <see cref="Populate"/> would now draw something else than it did
+    /// last. Cheap, and free of side effects.
+    /// </summary>
+    protected internal virtual bool IsDrawingOutdated() => false;
+
+    /// <summary>True for a graphic whose drawing can change without a property change (see <see cref="IsDrawingOutdated"/>); fixed per type.</summary>
+    protected internal virtual bool HasLiveDrawing => false;
+
+    /// <summary>Sets a field that <see cref="Populate"/> reads and reports a change.</summary>
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        SetDrawingDirty();
+    }
 
     protected override void OnAwake()
     {

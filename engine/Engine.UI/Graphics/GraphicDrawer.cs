@@ -7,14 +7,15 @@ namespace Novaro.Engine.UI;
 
 /// <summary>
 /// What a <see cref="Graphic"/> draws with: it maps the graphic's local coordinates (its rectangle, y up) to
-/// surface pixels and records into the frame's draw list, applying the graphic's colour, state tint and
-/// group alpha.
+/// surface pixels and records into the frame's draw list, applying the graphic's colour, state tint, group
+/// alpha and material.
 /// </summary>
 public sealed class GraphicDrawer
 {
     private Matrix4x4 _toSurface;
     private ColorRgba _tint;
     private float _alpha;
+    private Material? _material;
 
     internal DrawList List { get; private set; } = null!;
 
@@ -28,7 +29,7 @@ public sealed class GraphicDrawer
     public void Quad(Rect local, Texture? texture, RectangleF uv, ColorRgba color)
     {
         var quad = new Quad(Map(local.X, local.YMax), Map(local.XMax, local.YMax), Map(local.XMax, local.Y), Map(local.X, local.Y));
-        List.DrawQuad(quad, texture, uv, Final(color));
+        List.DrawQuad(quad, texture, uv, Final(color), _material);
     }
 
     /// <summary>A nine-slice of <paramref name="sprite"/> over <paramref name="local"/>, borders scaled by <paramref name="borderScale"/> local units per sprite pixel.</summary>
@@ -42,7 +43,7 @@ public sealed class GraphicDrawer
         var quad = new Quad(Map(local.X, local.YMax), Map(local.XMax, local.YMax), Map(local.XMax, local.Y), Map(local.X, local.Y));
         if (quad.IsAxisAligned && fillCenter)
         {
-            List.DrawNineSlice(quad.Bounds, sprite.Texture, sprite.Uv, sprite.Border, borderScale * Scale * MathF.Min(sx, sy), Final(color));
+            List.DrawNineSlice(quad.Bounds, sprite.Texture, sprite.Uv, sprite.Border, borderScale * Scale * MathF.Min(sx, sy), Final(color), _material);
             return;
         }
         // Rotated or hollow: nine quads of their own.
@@ -62,7 +63,7 @@ public sealed class GraphicDrawer
                 if (xs[col + 1] <= xs[col] || ys[row + 1] <= ys[row])
                     continue;
                 var q = new Quad(Map(xs[col], ys[row + 1]), Map(xs[col + 1], ys[row + 1]), Map(xs[col + 1], ys[row]), Map(xs[col], ys[row]));
-                List.DrawQuad(q, sprite.Texture, RectangleF.FromLTRB(us[col], vs[row + 1], us[col + 1], vs[row]), final);
+                List.DrawQuad(q, sprite.Texture, RectangleF.FromLTRB(us[col], vs[row + 1], us[col + 1], vs[row]), final, _material);
             }
     }
 
@@ -70,15 +71,16 @@ public sealed class GraphicDrawer
     public void Text(string text, Vector2 localTopLeft, float size, ColorRgba color, bool bold, Vector2 measured)
     {
         var p = Map(localTopLeft.X, localTopLeft.Y);
-        List.DrawText(text, p, size * Scale, Final(color), bold, measured * Scale);
+        List.DrawText(text, p, size * Scale, Final(color), bold, measured * Scale, _material);
     }
 
     /// <summary>Measures <paramref name="text"/> at <paramref name="size"/> local units with the host's font.</summary>
     public Vector2 Measure(string text, float size) => List.MeasureText(text, size);
 
-    internal void Begin(DrawList list, in Matrix4x4 localToScreen, float surfaceHeight, Rect rect, ColorRgba tint, float alpha)
+    internal void Begin(DrawList list, in Matrix4x4 localToScreen, float surfaceHeight, Rect rect, ColorRgba tint, float alpha, Material? material)
     {
         List = list;
+        _material = material;
         _toSurface = localToScreen * new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, surfaceHeight, 0, 1);
         var up = Vector2.TransformNormal(Vector2.UnitY, new Matrix3x2(_toSurface.M11, _toSurface.M12, _toSurface.M21, _toSurface.M22, 0, 0));
         Scale = up.Length();

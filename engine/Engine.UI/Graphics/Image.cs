@@ -13,6 +13,12 @@ public class Image : Graphic, ILayoutElement
 {
     private Sprite? _sprite;
     private float _fillAmount = 1;
+    private ImageType _type = ImageType.Simple;
+    private bool _preserveAspect;
+    private bool _fillCenter = true;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private int _fillOrigin;
+    private float _pixelsPerUnitMultiplier = 1;
 
     [TemplateField]
     public Sprite? Sprite
@@ -23,40 +29,65 @@ public class Image : Graphic, ILayoutElement
             if (ReferenceEquals(_sprite, value))
                 return;
             _sprite = value;
+            SetDrawingDirty();
             if (IsAlive && HasAwoken)
                 SetLayoutDirty();
         }
     }
 
     [TemplateField]
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type
+    {
+        get => _type;
+        set => SetDrawn(ref _type, value);
+    }
 
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (simple and filled images).</summary>
     [TemplateField]
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => SetDrawn(ref _preserveAspect, value);
+    }
 
     /// <summary>Sliced images draw their centre when set.</summary>
     [TemplateField]
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set => SetDrawn(ref _fillCenter, value);
+    }
 
     [TemplateField]
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => SetDrawn(ref _fillMethod, value);
+    }
 
     /// <summary>0: fill from the left (horizontal) or bottom (vertical); 1: from the right or top.</summary>
     [TemplateField]
-    public int FillOrigin { get; set; }
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set => SetDrawn(ref _fillOrigin, value);
+    }
 
     /// <summary>How much of a filled image shows, 0..1.</summary>
     [TemplateField]
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Math.Clamp(value, 0, 1);
+        set => SetDrawn(ref _fillAmount, Math.Clamp(value, 0, 1));
     }
 
     /// <summary>Sliced borders are drawn at sprite pixels divided by this.</summary>
     [TemplateField]
-    public float PixelsPerUnitMultiplier { get; set; } = 1;
+    public float PixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set => SetDrawn(ref _pixelsPerUnitMultiplier, value);
+    }
 
     public float MinWidth => 0;
 

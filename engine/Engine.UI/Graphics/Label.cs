@@ -164,6 +164,7 @@ public sealed class Label : Graphic, ILayoutElement
             return;
         field = value;
         _dirty = true;
+        SetDrawingDirty();
         if (IsAlive && HasAwoken)
             SetLayoutDirty();
     }

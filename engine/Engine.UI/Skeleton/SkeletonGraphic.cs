@@ -16,6 +16,12 @@ namespace Novaro.Engine.UI;
 public sealed class SkeletonGraphic : Graphic
 {
     private SkeletonData? _data;
+    private Sprite? _art;
+    private float _breath = 0.06f;
+    private float _spin;
+    private bool _premultipliedAlpha;
+    // Whether the last drawing showed an animation: its end (or a cleared track) changes the drawing too.
+    private bool _drewAnimated;
 
     /// <summary>The skeleton data asset.</summary>
     [TemplateField]
@@ -27,24 +33,41 @@ public sealed class SkeletonGraphic : Graphic
             _data = value;
             AnimationState.Data = value;
             AnimationState.ClearTracks();
+            SetDrawingDirty();
         }
     }
 
     /// <summary>The picture the stand-in draws for the skeleton's attachments.</summary>
     [TemplateField]
-    public Sprite? Art { get; set; }
+    public Sprite? Art
+    {
+        get => _art;
+        set => SetDrawn(ref _art, value);
+    }
 
     /// <summary>How far the art swells at the middle of a cycle (0.06: six percent).</summary>
     [TemplateField]
-    public float Breath { get; set; } = 0.06f;
+    public float Breath
+    {
+        get => _breath;
+        set => SetDrawn(ref _breath, value);
+    }
 
     /// <summary>Clockwise turns of the art per cycle of the animation on track 0 (0: it does not turn).</summary>
     [TemplateField]
-    public float Spin { get; set; }
+    public float Spin
+    {
+        get => _spin;
+        set => SetDrawn(ref _spin, value);
+    }
 
     /// <summary>Whether the vertex colours are premultiplied by alpha (kept for the content; the stand-in draws straight alpha).</summary>
     [TemplateField]
-    public bool PremultipliedAlpha { get; set; }
+    public bool PremultipliedAlpha
+    {
+        get => _premultipliedAlpha;
+        set => SetDrawn(ref _premultipliedAlpha, value);
+    }
 
     public AnimationState AnimationState { get; } = new();
 
@@ -66,6 +89,11 @@ public sealed class SkeletonGraphic : Graphic
     /// <summary>The setup pose's bounds (x, y, width, height); all 0 without data or bounds.</summary>
     public SkeletonBounds GetBounds() => _data?.Bounds ?? default;
 
+    /// <summary>The animation moves the art every frame, and its tracks change without a property.</summary>
+    protected internal override bool HasLiveDrawing => true;
+
+    protected internal override bool IsDrawingOutdated() => _drewAnimated || AnimationState.GetCurrent(0) is not null;
+
     protected override void OnUpdate()
     {
         AnimationState.Update((float)EngineContext.Current.Loop.Clock.DeltaTime);
@@ -77,7 +105,9 @@ public sealed class SkeletonGraphic : Graphic
     {
         var bounds = GetBounds();
         var area = bounds.IsEmpty ? drawer.LocalRect : new Rect(bounds.X, bounds.Y, bounds.Width, bounds.Height);
-        if (AnimationState.GetCurrent(0) is { } entry)
+        var current = AnimationState.GetCurrent(0);
+        _drewAnimated = current is not null;
+        if (current is { } entry)
         {
             var swell = 1 + Breath * MathF.Sin(MathF.PI * entry.Progress);
             var w = area.Width * swell;

@@ -50,13 +50,13 @@ public sealed class DrawList
         return bounds;
     }
 
-    /// <summary>Draws one line of text, optionally bold (the window host thickens the strokes).</summary>
-    public void DrawText(string text, Vector2 position, float fontSize, ColorRgba color, bool bold, Vector2 measuredSize)
+    /// <summary>Draws one line of text, optionally bold (the window host thickens the strokes), with <paramref name="material"/> when given.</summary>
+    public void DrawText(string text, Vector2 position, float fontSize, ColorRgba color, bool bold, Vector2 measuredSize, Material? material = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(fontSize);
         Add(new DrawCommand(DrawCommandKind.Text, new RectangleF(position.X, position.Y, measuredSize.X, measuredSize.Y), color,
-            Text: text, FontSize: fontSize) { Bold = bold });
+            Text: text, FontSize: fontSize) { Bold = bold, Material = material });
     }
 
     /// <summary>Draws <paramref name="texture"/>'s <paramref name="uv"/> rect (null texture: white) over <paramref name="quad"/>, tinted by <paramref name="color"/>.</summary>
@@ -66,16 +66,20 @@ public sealed class DrawList
             Quad = quad, Texture = texture, Uv = uv, Shader = shader, ShaderParams = shaderParams,
         });
 
+    /// <summary>Draws a quad as <see cref="DrawQuad(in Quad, Texture?, RectangleF, ColorRgba, Shader?, Vector4)"/> does, with <paramref name="material"/> (null: the default look).</summary>
+    public void DrawQuad(in Quad quad, Texture? texture, RectangleF uv, ColorRgba color, Material? material) =>
+        Add(new DrawCommand(DrawCommandKind.Quad, quad.Bounds, color) { Quad = quad, Texture = texture, Uv = uv, Material = material });
+
     /// <summary>
     /// Draws a nine-slice: the corners keep <paramref name="border"/> source pixels (left, bottom, right, top)
     /// times <paramref name="borderScale"/>, the edges stretch along one axis and the centre along both.
     /// </summary>
-    public void DrawNineSlice(RectangleF bounds, Texture texture, RectangleF uv, Vector4 border, float borderScale, ColorRgba color)
+    public void DrawNineSlice(RectangleF bounds, Texture texture, RectangleF uv, Vector4 border, float borderScale, ColorRgba color, Material? material = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
         Add(new DrawCommand(DrawCommandKind.NineSlice, bounds, color)
         {
-            Texture = texture, Uv = uv, Border = border, BorderScale = borderScale, Quad = Quad.FromRectangle(bounds),
+            Texture = texture, Uv = uv, Border = border, BorderScale = borderScale, Quad = Quad.FromRectangle(bounds), Material = material,
         });
     }
 
@@ -102,6 +106,17 @@ public sealed class DrawList
         {
             Texture = source, Target = destination, Shader = shader, ShaderParams = shaderParams, Uv = new RectangleF(0, 0, 1, 1),
         });
+    }
+
+    /// <summary>The commands recorded this frame from <paramref name="start"/> on; valid until the next command is recorded.</summary>
+    public ReadOnlySpan<DrawCommand> CommandsFrom(int start) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands)[start..];
+
+    /// <summary>Records <paramref name="commands"/> again, in order: a drawing recorded earlier and kept by its owner.</summary>
+    public void AddRange(ReadOnlySpan<DrawCommand> commands)
+    {
+        ThreadSafety.EnsureMainThread();
+        _commands.AddRange(commands);
     }
 
     /// <summary>The size <paramref name="text"/> takes at <paramref name="fontSize"/> with the host's font.</summary>

@@ -42,6 +42,7 @@ public abstract class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            NotifySubtreeChanged();
             if (IsAlive && HasAwoken && SceneObject.ActiveInHierarchy)
             {
                 if (value)

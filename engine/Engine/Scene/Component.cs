@@ -64,6 +64,14 @@ public abstract class Component
 
     public override string ToString() => _owner is null ? GetType().Name : $"{_owner.Name} ({GetType().Name})";
 
+    /// <summary>
+    /// Reports a change of this component that alters what its object's tree draws (a colour, a sprite, a
+    /// group's alpha) to the <see cref="ISubtreeChangeListener"/>s at and above its object; nothing before the
+    /// component is attached. Changes the engine makes itself (transforms, activity, parenting) are reported
+    /// without it.
+    /// </summary>
+    protected void NotifySubtreeChanged() => _owner?.NotifySubtreeChanged();
+
     /// <summary>Waiting in the world's deferred destroys.</summary>
     internal bool DestroyQueued { get; set; }
 

@@ -35,6 +35,8 @@ public sealed class SceneObject
     private bool _activeInHierarchy;
     private bool _dying;
     private LifetimeSource _lifetime;
+    // Components of this object that are subtree-change listeners; the walk up skips objects without any.
+    private int _subtreeListeners;
 
     /// <summary>Makes an active object under <paramref name="parent"/>, or a root when it is null.</summary>
     public SceneObject(string name = "SceneObject", SceneObject? parent = null)
@@ -58,6 +60,7 @@ public sealed class SceneObject
         else
             parent._children.Add(this);
         _activeInHierarchy = parent?._activeInHierarchy ?? true;
+        parent?.NotifySubtreeChanged();
         parent?.Transform.OnChildrenChanged();
     }
 
@@ -145,6 +148,7 @@ public sealed class SceneObject
             var siblings = Siblings;
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
+            NotifySubtreeChanged();
             NotifyParent(_parent);
         }
     }
@@ -164,6 +168,7 @@ public sealed class SceneObject
             return;
         _activeSelf = active;
         RefreshActivity();
+        NotifySubtreeChanged();
         NotifyParent(_parent);
     }
 
@@ -201,6 +206,8 @@ public sealed class SceneObject
             Transform.SetWorldPlacement(position, rotation, scale);
         Transform.OnParentChanged();
         RefreshActivity();
+        oldParent?.NotifySubtreeChanged();
+        NotifySubtreeChanged();
         NotifyParent(oldParent);
         NotifyParent(parent);
     }
@@ -339,7 +346,27 @@ public sealed class SceneObject
         RefreshActivity();
         DestroyTree();
         World.RemoveFromSiblings(this, _parent, Siblings);
+        if (_parent is { IsAlive: true, _dying: false })
+            _parent.NotifySubtreeChanged();
         NotifyParent(_parent);
+    }
+
+    /// <summary>
+    /// Tells every <see cref="ISubtreeChangeListener"/> on this object and its ancestors that something here
+    /// changed what the tree draws (see the listener's contract). The engine calls it for the changes it makes
+    /// itself; components call it (through <see cref="Component.NotifySubtreeChanged"/>) for their own.
+    /// </summary>
+    public void NotifySubtreeChanged()
+    {
+        for (var o = this; o is not null; o = o._parent)
+        {
+            if (o._subtreeListeners == 0)
+                continue;
+            var components = o._components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is ISubtreeChangeListener listener)
+                    listener.OnSubtreeChanged();
+        }
     }
 
     /// <summary>Tells a parent's transform that its list of children or their activity changed (layout listens).</summary>
@@ -363,8 +390,10 @@ public sealed class SceneObject
         using var batch = LifetimeSource.Batch();
         if (component is Behaviour behaviour)
             World.DestroyBehaviour(behaviour);
-        _components.Remove(component);
+        if (_components.Remove(component) && component is ISubtreeChangeListener)
+            _subtreeListeners--;
         component.MarkDead();
+        NotifySubtreeChanged();
     }
 
     private Component Attach(Type type, Component component)
@@ -381,10 +410,14 @@ public sealed class SceneObject
             Transform.MarkDead();
             _components[0] = transform;
             Transform = transform;
+            NotifySubtreeChanged();
             return transform;
         }
         component.Attach(this);
         _components.Add(component);
+        if (component is ISubtreeChangeListener)
+            _subtreeListeners++;
+        NotifySubtreeChanged();
         if (component is Behaviour behaviour && _activeInHierarchy)
             World.ActivateBehaviour(behaviour);
         return component;
@@ -451,6 +484,7 @@ public sealed class SceneObject
             component.MarkDead();
         }
         _components.Clear();
+        _subtreeListeners = 0;
         // Children made here by this object's own destroy callbacks go with it too.
         DestroyChildren();
         IsAlive = false;

@@ -20,7 +20,8 @@ public class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    // Every write of the three local values above drops the cached matrix; a canvas walk reads it each frame.
+    // Every write of the three local values above drops the cached matrix (a canvas rebuild reads it); a write that
+    // changes a value is reported to the subtree-change listeners above (see ISubtreeChangeListener).
     private Matrix4x4 _localMatrix;
     private bool _localMatrixValid;
 
@@ -30,8 +31,11 @@ public class Transform : Component
         set
         {
             ThreadSafety.EnsureMainThread();
+            var changed = _localPosition != value;
             _localPosition = value;
             _localMatrixValid = false;
+            if (changed)
+                NotifySubtreeChanged();
             OnLocalPositionChanged();
         }
     }
@@ -42,8 +46,12 @@ public class Transform : Component
         set
         {
             ThreadSafety.EnsureMainThread();
-            _localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            var changed = _localRotation != normalized;
+            _localRotation = normalized;
             _localMatrixValid = false;
+            if (changed)
+                NotifySubtreeChanged();
         }
     }
 
@@ -53,8 +61,11 @@ public class Transform : Component
         set
         {
             ThreadSafety.EnsureMainThread();
+            var changed = _localScale != value;
             _localScale = value;
             _localMatrixValid = false;
+            if (changed)
+                NotifySubtreeChanged();
         }
     }
 
@@ -129,8 +140,11 @@ public class Transform : Component
     /// <summary>Sets the position without <see cref="OnLocalPositionChanged"/>, for derived transforms that compute it.</summary>
     protected void SetLocalPositionSilently(Vector3 value)
     {
+        var changed = _localPosition != value;
         _localPosition = value;
         _localMatrixValid = false;
+        if (changed)
+            NotifySubtreeChanged();
     }
 
     /// <summary>Sets the local values so that the world placement becomes the given one under the current parent.</summary>
@@ -142,6 +156,7 @@ public class Transform : Component
         _localScale = new Vector3(
             SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         _localMatrixValid = false;
+        NotifySubtreeChanged();
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -150,6 +165,7 @@ public class Transform : Component
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         _localMatrixValid = false;
+        NotifySubtreeChanged();
         OnLocalPositionChanged();
     }
 

@@ -143,6 +143,8 @@ public sealed class ExtendedControlTests : FramedTest
         var texture = Texture.FromPixels(2, 1, new byte[8]);
         var on = new Sprite(texture, new System.Drawing.RectangleF(0, 0, 1, 1), Vector2.Zero, name: "on");
         var off = new Sprite(texture, new System.Drawing.RectangleF(1, 0, 1, 1), Vector2.Zero, name: "off");
+        var onMaterial = new Material(new Shader("on", "void main() {}"));
+        var offMaterial = new Material(new Shader("off", "void main() {}"));
         ButtonEx Make()
         {
             var button = Control<ButtonEx>(pressScale: false);
@@ -154,6 +156,8 @@ public sealed class ExtendedControlTests : FramedTest
             button._active_key = "tab/on";
             button._inactive_key = "tab/off";
             button._inactive_color = new ColorRgba(9, 9, 9);
+            button._active_mat = onMaterial;
+            button._inactive_mat = offMaterial;
             return button;
         }
         var first = Make();
@@ -166,6 +170,11 @@ public sealed class ExtendedControlTests : FramedTest
         Assert.Same(off, ((Image)first.TargetGraphic!).Sprite);
         Assert.Equal(("tab/off", new ColorRgba(9, 9, 9), false), (first._text!.Text, first._text.Color, first.Interactable));
         Assert.True(second.Interactable);
+        Assert.Same(offMaterial, first._text.Material);
+        Assert.Null(second._text!.Material); // already in that state: the asset's look stays
+        second.State = ButtonExState.InActiveClick;
+        second.State = ButtonExState.ActivateClick;
+        Assert.Same(onMaterial, second._text.Material);
 
         first._text.Text = "changed elsewhere";
         first.State = ButtonExState.InActiveNoneClick; // the same state: no refresh

@@ -31,11 +31,10 @@ public class ButtonEx : ScaleButtonEx
 
     public ColorRgba _inactive_color = ColorRgba.White;
 
-    /// <summary>The label's shader in each look. Labels here draw with the engine's text shader, so these are kept
-    /// for the assets that set them and applied when a label can take one.</summary>
-    public Shader? _active_mat;
+    /// <summary>The label's material in the active and the inactive look (null: the default look).</summary>
+    public Material? _active_mat;
 
-    public Shader? _inactive_mat;
+    public Material? _inactive_mat;
 
     public UIEvent onClick => OnClick;
 
@@ -86,6 +85,7 @@ public class ButtonEx : ScaleButtonEx
             var key = active ? _active_key : _inactive_key;
             label.Text = key is null ? "" : LocalizeComponent.Instance?.GetText(key) ?? key;
             label.Color = active ? _active_color : _inactive_color;
+            label.Material = active ? _active_mat : _inactive_mat;
         }
         Interactable = clickable;
     }
