@@ -38,7 +38,6 @@ public sealed class WebRequest : IDisposable
     public const string TimeoutError = "Request timeout";
 
     private const int ReadBufferBytes = 128 * 1024;
-    private static readonly TimeSpan s_abortWait = TimeSpan.FromSeconds(5);
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly byte[]? _body;
@@ -56,6 +55,14 @@ public sealed class WebRequest : IDisposable
     private volatile Outcome? _outcome;
     private volatile int _stopReason;
     private Dictionary<string, string>? _liveHeaders;
+
+    // The target file, shared by the transfer (which opens and writes it) and a stop on the main thread (which
+    // closes it, and deletes it on abort). Each write holds the gate, so once a stop has closed the file no
+    // late chunk lands in it, and a stop waits at most for one chunk's write, never for the network.
+    private readonly object _fileGate = new();
+    private FileStream? _file;
+    private bool _fileClosed;
+    private bool _fileReleasedByStop;
 
     // Surfaced on the main thread.
     private byte[]? _data;
@@ -200,10 +207,11 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>
-    /// Ends a running request at once: <see cref="IsDone"/> is true on return, with the connection error
-    /// <see cref="AbortedError"/>, and in file mode the target file has been deleted (unless
-    /// <paramref name="keepFile"/>: then what arrived stays, for a resumable download). Does nothing to a request
-    /// that is already done. Main thread only.
+    /// Ends a running request at once, without waiting for the transfer: <see cref="IsDone"/> is true on return,
+    /// with the connection error <see cref="AbortedError"/>; in file mode the target file is closed, nothing more
+    /// is written to it, and it has been deleted (unless <paramref name="keepFile"/>: then what arrived stays, for a
+    /// resumable download). A transfer that had not opened the file yet deletes it as it ends. Does nothing to a
+    /// request that is already done. Main thread only.
     /// </summary>
     public void Abort(bool keepFile = false)
     {
@@ -228,7 +236,14 @@ public sealed class WebRequest : IDisposable
             Abort();
         _disposed = true;
         _data = null;
-        _cancel?.Dispose();
+        // A stopped transfer may still be on its way out and reading the token: its source goes once it has ended.
+        if (_cancel is { } cancel)
+        {
+            if (_transfer is { IsCompleted: false } transfer)
+                transfer.ContinueWith(static (_, state) => ((CancellationTokenSource)state!).Dispose(), cancel, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            else
+                cancel.Dispose();
+        }
         _cancel = null;
     }
 
@@ -265,6 +280,11 @@ public sealed class WebRequest : IDisposable
         Surface(_outcome ?? new Outcome(WebRequestResult.ConnectionError, AbortedError, null));
     }
 
+    /// <summary>
+    /// Cancels the transfer and closes the target file (deleting it on abort) without waiting for the transfer
+    /// to end: a transfer stuck in a name lookup, a connect or a slow file is left to end on its own, and what it
+    /// learns then is dropped. Main thread.
+    /// </summary>
     private void Stop(StopReason reason)
     {
         _stopReason = (int)reason;
@@ -276,9 +296,17 @@ public sealed class WebRequest : IDisposable
         {
             EngineConsole.Exception(ex);
         }
-        // The transfer closes its file and (on abort) deletes it before it ends; cancelled sockets end at once.
-        if (_transfer is { } transfer && !transfer.Wait(s_abortWait))
-            EngineConsole.Warning("[WebRequest] a cancelled transfer did not end in time: " + Uri.GetLeftPart(UriPartial.Path));
+        lock (_fileGate)
+        {
+            _fileClosed = true;
+            if (_file is not { } file)
+                return;
+            _file = null;
+            _fileReleasedByStop = true;
+            file.Dispose();
+            if (reason == StopReason.Abort)
+                DeleteTarget();
+        }
     }
 
     private void Surface(Outcome outcome)
@@ -350,8 +378,12 @@ public sealed class WebRequest : IDisposable
             // Refused or dropped connections, bodies cut short, protocol violations: the request failed, the frame goes on.
             outcome = new Outcome(WebRequestResult.ConnectionError, ex.Message, null);
         }
-        if ((StopReason)_stopReason == StopReason.Abort && wroteFile)
-            DeleteTarget();
+        // A stop that came before the file was open left the delete to the transfer.
+        lock (_fileGate)
+        {
+            if ((StopReason)_stopReason == StopReason.Abort && wroteFile && !_fileReleasedByStop)
+                DeleteTarget();
+        }
         _outcome = outcome;
         ActivityHappened();
     }
@@ -405,36 +437,53 @@ public sealed class WebRequest : IDisposable
         FileStream file;
         try
         {
-            file = new FileStream(path, replace ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read,
-                bufferSize: 0, FileOptions.Asynchronous);
+            file = new FileStream(path, replace ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return "cannot write the download file: " + ex.Message;
         }
+        lock (_fileGate)
+        {
+            if (_fileClosed)
+            {
+                file.Dispose();
+                return null;
+            }
+            _file = file;
+        }
         var chunk = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
         try
         {
-            await using (file.ConfigureAwait(false))
+            int read;
+            while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadBufferBytes), cancel).ConfigureAwait(false)) > 0)
             {
-                int read;
-                while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadBufferBytes), cancel).ConfigureAwait(false)) > 0)
+                lock (_fileGate)
                 {
+                    if (_fileClosed)
+                        return null;
                     try
                     {
-                        await file.WriteAsync(chunk.AsMemory(0, read), cancel).ConfigureAwait(false);
+                        file.Write(chunk, 0, read);
                     }
                     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                     {
                         return "cannot write the download file: " + ex.Message;
                     }
-                    Received(read);
                 }
+                Received(read);
             }
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(chunk);
+            lock (_fileGate)
+            {
+                // Unless a stop has taken it over already, the transfer closes its own file.
+                if (ReferenceEquals(_file, file))
+                    _file = null;
+                file.Dispose();
+            }
         }
         return null;
     }
