@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Corvane;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Platform;
 
@@ -73,17 +72,18 @@ public sealed class BootOptions
 
     public string? ConnectivityUrl { get; private init; }
 
-    public Language? Language { get; private init; }
+    /// <summary>End the run once boot has handed over (<c>--exit-after-boot</c>).</summary>
+    public bool ExitAfterBoot => Boot.Unattended;
 
-    public bool ExitAfterBoot { get; private init; }
+    /// <summary>What the boot screen and the runner are handed: the answers a player would give, and the free storage.</summary>
+    public BootSettings Boot { get; private init; } = BootSettings.Default;
 
-    public bool AnswerPopups { get; private init; }
-
-    public long? FreeSpace { get; private init; }
-
-    /// <summary>Reads the boot switches from a command line parsed against a table that holds <see cref="Options"/>.</summary>
+    /// <summary>
+    /// Reads the boot switches from a command line parsed against a table that holds <see cref="Options"/>;
+    /// <paramref name="noWindow"/> says no one can click the language picker.
+    /// </summary>
     /// <exception cref="ArgumentException">A value does not parse.</exception>
-    public static BootOptions FromCommandLine(CommandLineValues values)
+    public static BootOptions FromCommandLine(CommandLineValues values, bool noWindow)
     {
         ArgumentNullException.ThrowIfNull(values);
         string? Value(CommandLineOption option) => values.Argument(option.Name);
@@ -95,17 +95,21 @@ public sealed class BootOptions
             PortalKey = Value(PortalKeyOption),
             ContentKey = Value(ContentKeyOption),
             ConnectivityUrl = Value(ConnectivityOption) is { } connectivity ? Urls(ConnectivityOption.Name, connectivity)[0] : null,
-            Language = Value(LanguageOption) is { } language ? LanguageOf(language) : null,
-            ExitAfterBoot = values.Flag(ExitAfterBootOption),
-            AnswerPopups = values.Flag(AnswerPopupsOption),
-            FreeSpace = Value(FreeSpaceOption) is { } free
-                ? long.TryParse(free, NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) ? bytes : throw new ArgumentException("--free-space takes a byte count")
-                : null,
+            Boot = new BootSettings
+            {
+                PresetLanguage = Value(LanguageOption) is { } language ? LanguageOf(language) : null,
+                PickerUnanswerable = noWindow,
+                Unattended = values.Flag(ExitAfterBootOption),
+                AnswerPopups = values.Flag(AnswerPopupsOption),
+                Storage = Value(FreeSpaceOption) is not { } free ? DataFolderStorage.Instance
+                    : long.TryParse(free, NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) ? new FixedFreeStorage(bytes)
+                    : throw new ArgumentException("--free-space takes a byte count"),
+            },
         };
     }
 
     /// <summary>
-    /// Lays the options over the build settings and the boot chain's settings: first the settings file (the dev
+    /// Lays the options over the build settings: first the settings file (the dev
     /// server's override: its portal, content servers, keys, address lookups and connectivity check), then the single
     /// switches.
     /// </summary>
@@ -149,11 +153,6 @@ public sealed class BootOptions
             config.contentPublicKey = ContentKey;
         if (ConnectivityUrl is not null)
             config.connectivityUrl = ConnectivityUrl;
-        if (FreeSpace is { } free)
-            DownloadRes_InitTask.FreeStorageBytes = () => free;
-        InitUI.PresetLanguage = Language;
-        InitUI.AutoAnswerPopups = AnswerPopups;
-        InitUI.Unattended = ExitAfterBoot;
     }
 
     private static List<string> Urls(string name, string value)

@@ -81,7 +81,7 @@ public static class Program
             settings = EngineSettings.FromCommandLine(values);
             if (values.Flag(LauncherOption))
                 settings.Scene = "launcher";
-            boot = BootOptions.FromCommandLine(values);
+            boot = BootOptions.FromCommandLine(values, noWindow: settings.Headless);
         }
         catch (ArgumentException ex)
         {
@@ -187,14 +187,13 @@ public static class Program
         try
         {
             boot.Apply();
-            InitUI.PickerUnanswerable = settings.Headless;
         }
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine("[App] " + ex.Message);
             return null;
         }
-        var scene = FirstScene.Create(context);
+        var scene = FirstScene.Create(context, boot.Boot);
         if (boot.ExitAfterBoot)
             scene.Runner.Finished += runner => OnBootFinished(runner, context);
         return scene;
