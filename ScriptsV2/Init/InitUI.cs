@@ -107,7 +107,7 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     public BootSettings Settings { get; private set; } = BootSettings.Default;
 
     /// <summary>Looks a text key up; the runner points it at the localisation component. Null or empty: the key is shown.</summary>
-    public static Func<string, string?>? TextLookup { get; set; }
+    internal static Func<string, string?>? TextLookup { get; set; }
 
     /// <summary>The content key of the popup on screen; none when no popup shows.</summary>
     public string? CurrentPopup { get; private set; }
