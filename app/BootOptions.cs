@@ -53,11 +53,15 @@ public sealed class BootOptions
     public static readonly CommandLineOption FreeSpaceOption =
         new("--free-space", "BYTES", null, true, "report this much free storage to the download step");
 
+    /// <summary>The boot screen skips its logo sequence.</summary>
+    public static readonly CommandLineOption SkipLogosOption =
+        new("--skip-logos", null, null, true, "the boot screen skips its logo sequence (for runs that are not about it)");
+
     /// <summary>The boot's switches, in usage order; the app appends them to the engine's.</summary>
     public static readonly IReadOnlyList<CommandLineOption> Options =
     [
         SettingsOption, PortalOption, ContentServerOption, PortalKeyOption, ContentKeyOption, ConnectivityOption,
-        LanguageOption, ExitAfterBootOption, AnswerPopupsOption, FreeSpaceOption,
+        LanguageOption, ExitAfterBootOption, AnswerPopupsOption, FreeSpaceOption, SkipLogosOption,
     ];
 
     public string? SettingsFile { get; private init; }
@@ -101,6 +105,7 @@ public sealed class BootOptions
                 PickerUnanswerable = noWindow,
                 Unattended = values.Flag(ExitAfterBootOption),
                 AnswerPopups = values.Flag(AnswerPopupsOption),
+                SkipLogos = values.Flag(SkipLogosOption),
                 Storage = Value(FreeSpaceOption) is not { } free ? DataFolderStorage.Instance
                     : long.TryParse(free, NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) ? new FixedFreeStorage(bytes)
                     : throw new ArgumentException("--free-space takes a byte count"),
@@ -153,6 +158,9 @@ public sealed class BootOptions
             config.contentPublicKey = ContentKey;
         if (ConnectivityUrl is not null)
             config.connectivityUrl = ConnectivityUrl;
+        // Checked here, once the settings are final, so a key that cannot check a manifest is named at start-up.
+        if (AppConfig.contentKeyProblem is { } keyProblem)
+            Engine.Diagnostics.EngineConsole.Error("[App] " + keyProblem);
     }
 
     private static List<string> Urls(string name, string value)

@@ -19,6 +19,9 @@ public sealed record BootSettings
     /// </summary>
     public bool AnswerPopups { get; init; }
 
+    /// <summary>The boot screen skips its logo sequence: the logo wait completes at once (for runs that are not about it).</summary>
+    public bool SkipLogos { get; init; }
+
     /// <summary>The first-run language picker answers this language at once (when it is offered).</summary>
     public Language? PresetLanguage { get; init; }
 

@@ -103,7 +103,10 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     /// <summary>The boot screen alive now, if any.</summary>
     public static InitUI? Instance { get; private set; }
 
-    /// <summary>How this run answers what a player would; set by <see cref="Create"/>.</summary>
+    /// <summary>The settings <see cref="Create"/> is making a boot screen with; its awake takes them.</summary>
+    private static BootSettings? s_creating;
+
+    /// <summary>How this run answers what a player would; given to <see cref="Create"/>, in force from the awake on.</summary>
     public BootSettings Settings { get; private set; } = BootSettings.Default;
 
     /// <summary>Looks a text key up; the runner points it at the localisation component. Null or empty: the key is shown.</summary>
@@ -140,24 +143,33 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
         ArgumentNullException.ThrowIfNull(context);
         RegisterTemplateTypes();
         var template = BuiltinTemplates.Load(context.Application.Resources, TemplateName);
-        var root = template.Instantiate();
-        var screen = root.GetComponent<InitUI>() ?? throw new InvalidDataException($"the built-in template \"{TemplateName}\" has no {nameof(InitUI)} on its root");
-        screen.Settings = settings ?? BootSettings.Default;
-        return screen;
+        s_creating = settings;
+        SceneObject root;
+        try
+        {
+            root = template.Instantiate();
+        }
+        finally
+        {
+            s_creating = null;
+        }
+        return root.GetComponent<InitUI>() ?? throw new InvalidDataException($"the built-in template \"{TemplateName}\" has no {nameof(InitUI)} on its root");
     }
 
-    /// <summary>Allows the component types the boot screen's template uses: the engine UI's, the UI framework's and boot's own.</summary>
+    /// <summary>Allows the component types the boot screen's template uses: the engine's and the UI framework's, and of
+    /// boot's own only the boot screen's (never the runner, which a template naming it would start a second time).</summary>
     public static void RegisterTemplateTypes()
     {
         TemplateTypes.Register(typeof(Canvas).Assembly);
         TemplateTypes.Register(typeof(AudioSource).Assembly);
         TemplateTypes.Register(typeof(ButtonEx).Assembly);
-        TemplateTypes.Register(typeof(InitUI).Assembly);
+        TemplateTypes.Register(typeof(InitUI), typeof(BackgroundCarousel));
     }
 
     protected override void OnAwake()
     {
         Instance = this;
+        Settings = s_creating ?? BootSettings.Default;
         var preferences = EngineContext.Current.Preferences;
         ResolutionQualityUtility.ApplyQuality(preferences.GetInt(GraphicQualityKey, 1), saveToSetting: true);
         _popRoot?.SetActive(false);
@@ -171,7 +183,13 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
         if (bgmAudioSource is not null)
             bgmAudioSource.Volume = main / 100f * (music / 100f);
         _skeleton?.SceneObject.SetActive(false);
-        RunLogoSequence();
+        if (Settings.SkipLogos)
+        {
+            _logoCompleted = true;
+            LogosContent?.SceneObject.SetActive(false);
+        }
+        else
+            RunLogoSequence();
         if (LogosContent is not null)
             LogosContent.Transform.LocalScale = new Vector3(ScreenAdaptationScaler());
     }

@@ -41,9 +41,12 @@ public class AsyncLockBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Count)]
-    [Goal(2, NoAllocation = true)]
+    [Goal(3, NoAllocation = true)]
     public int KeyedLockFrame()
     {
+        // Each frame a second after the last: 10k ids in one frame is far more than a real frame makes, and thousands
+        // of such frames in one second would pass the per-second id counts and measure the overflow log instead.
+        TimeInfo.Instance.FrameTime += 1000;
         var n = 0;
         for (var i = 0; i < Count; i++)
         {

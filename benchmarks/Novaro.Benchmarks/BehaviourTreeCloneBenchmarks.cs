@@ -1,9 +1,10 @@
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
 /// <summary>Deep-cloning a 1,000-node behaviour tree, against copying the plain mirror of the same shape with
-/// hand-written copy methods.</summary>
+/// hand-written copy methods. Goal: at most 15 times the hand copy, which copies no node state, hooks or node list.</summary>
 [MemoryDiagnoser]
 public class BehaviourTreeCloneBenchmarks
 {
@@ -23,5 +24,6 @@ public class BehaviourTreeCloneBenchmarks
     public object PlainCopy() => _plain.Copy();
 
     [Benchmark]
+    [Goal(15)]
     public BehaviourTree DeepClone() => _tree.DeepClone();
 }

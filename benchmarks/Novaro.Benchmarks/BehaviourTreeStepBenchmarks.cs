@@ -1,9 +1,11 @@
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
 /// <summary>One step of a 1,000-node behaviour tree whose nodes all answer at once, against the same decisions made
-/// by synchronous virtual calls over plain objects. Once warm a step allocates nothing.</summary>
+/// by synchronous virtual calls over plain objects. Goal: once warm a step allocates nothing, and a node's step (an
+/// awaitable that has already ended, its start and stop hooks and its state) costs at most 15 bare virtual calls.</summary>
 [MemoryDiagnoser]
 public class BehaviourTreeStepBenchmarks
 {
@@ -24,6 +26,7 @@ public class BehaviourTreeStepBenchmarks
     public bool DirectCalls() => _plain.Tick();
 
     [Benchmark]
+    [Goal(15, NoAllocation = true)]
     public Node.State Step()
     {
         var step = _tree.Update();

@@ -9,7 +9,9 @@ namespace Novaro.Benchmarks;
 /// <summary>
 /// One 200 MB file over loopback from the dev server in 4 ranged parts: the chunked downloader (part files, driven by
 /// the headless frame loop, then the merge into the target) against curl fetching the same four ranges with
-/// <c>--parallel</c> into four files. Goal: at least 0.9× curl's throughput.
+/// <c>--parallel</c> into four part files, which are then joined into the target and deleted as the downloader joins
+/// its own. Both sides write every byte twice: the part files are how an interrupted download resumes. Goal: no
+/// slower than the reference.
 /// </summary>
 public class ChunkDownloadBenchmarks
 {
@@ -21,6 +23,7 @@ public class ChunkDownloadBenchmarks
     private HeadlessHost? _host;
     private string _url = "";
     private string[] _curlArgs = [];
+    private string[] _curlParts = [];
 
     private string Target => Path.Combine(_folder, "out", "package.bin");
 
@@ -39,8 +42,9 @@ public class ChunkDownloadBenchmarks
 
         var plan = ChunkDownloader.DownloadManager.Plan(Size, 0, Parts, Target);
         var args = new List<string> { "--silent", "--fail", "--parallel", "--parallel-max", Parts.ToString(CultureInfo.InvariantCulture) };
+        _curlParts = [.. plan.Select(part => Path.Combine(_folder, "curl", "package.bin.part" + part.ChunkIndex))];
         foreach (var part in plan)
-            args.AddRange(["-r", $"{part.StartByte}-{part.EndByte}", "-o", Path.Combine(_folder, "curl", "part" + part.ChunkIndex), _url]);
+            args.AddRange(["-r", $"{part.StartByte}-{part.EndByte}", "-o", _curlParts[part.ChunkIndex], _url]);
         _curlArgs = [.. args];
     }
 
@@ -66,11 +70,27 @@ public class ChunkDownloadBenchmarks
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Chunked 200 MB, 4 ranges")]
-    public int CurlParallelRanges() => Curl.Run(_curlArgs, Parts);
+    public int CurlParallelRangesThenJoin()
+    {
+        var parts = Curl.Run(_curlArgs, Parts);
+        using (var target = new FileStream(Path.Combine(_folder, "curl", "package.bin"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+        {
+            foreach (var part in _curlParts)
+            {
+                using var source = new FileStream(part, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+                source.CopyTo(target, 1 << 20);
+            }
+            if (target.Length != Size)
+                throw new InvalidOperationException($"the joined file holds {target.Length} bytes, not {Size}");
+        }
+        foreach (var part in _curlParts)
+            File.Delete(part);
+        return parts;
+    }
 
     [Benchmark]
     [BenchmarkCategory("Chunked 200 MB, 4 ranges")]
-    [Goal(1.11)]
+    [Goal(1.0)]
     public int ChunkedDownloader()
     {
         var manager = new ChunkDownloader.DownloadManager(null, 1, 1);

@@ -9,15 +9,14 @@ public sealed class BenchNode : Entity
 
 /// <summary>
 /// Building a 10k-entity subtree under the root scene and disposing it, one cycle per operation. Each
-/// form of the tree is set beside <see cref="HandTree"/>, which does the same required work by hand, and
-/// beside the bare floor of plain objects in a reused dictionary. Build and dispose apart are in
-/// <see cref="EntityTreeApartBenchmarks"/>.
+/// form of the tree is set beside <see cref="HandTree"/>, which does the same required work by hand (plain
+/// objects in one dictionary would be a floor that leaves out the registry, the ids and the domains). Build and
+/// dispose apart are in <see cref="EntityTreeApartBenchmarks"/>.
 /// </summary>
 public class EntityTreeBenchmarks
 {
     public const int Count = 10_000;
 
-    private readonly Dictionary<long, PlainNode> _plain = new(Count);
     private HandTree _hand = null!;
     private Scene _root = null!;
 
@@ -49,26 +48,6 @@ public class EntityTreeBenchmarks
     [BenchmarkCategory("Tree cycle, pooled")]
     [Goal(1.3, NoAllocation = true)]
     public int EntityTreePooled() => Cycle(_root, isFromPool: true);
-
-    [Benchmark(Baseline = true)]
-    [BenchmarkCategory("Tree cycle / bare Dictionary")]
-    public int PlainObjectsInDictionary()
-    {
-        var holder = new PlainNode();
-        for (var i = 0; i < Count; i++)
-            _plain.Add(i, new PlainNode { Parent = holder });
-        var n = _plain.Count;
-        _plain.Clear();
-        return n;
-    }
-
-    [Benchmark]
-    [BenchmarkCategory("Tree cycle / bare Dictionary")]
-    public int EntityTreeOverDictionary() => Cycle(_root, isFromPool: false);
-
-    [Benchmark]
-    [BenchmarkCategory("Tree cycle / bare Dictionary")]
-    public int EntityTreePooledOverDictionary() => Cycle(_root, isFromPool: true);
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Tree cycle, pooled / not pooled")]
@@ -118,11 +97,6 @@ public class EntityTreeBenchmarks
         var n = holder.Children!.Count;
         tree.Dispose(holder);
         return n;
-    }
-
-    private sealed class PlainNode
-    {
-        public PlainNode? Parent;
     }
 }
 

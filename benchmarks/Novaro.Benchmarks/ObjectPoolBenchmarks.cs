@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Attributes;
+using Novaro.Benchmarks.Infrastructure;
 
 namespace Novaro.Benchmarks;
 
 /// <summary>
 /// A fetch and recycle through <see cref="ObjectPool"/> against constructing a new object, and the cached
 /// compiled factory (an empty pool) against reflection-based creation every time. Each pair has its own
-/// category; every operation is looped and its result consumed.
+/// category; every operation is looped and its result consumed. Goals: a pooled object costs no more than a new
+/// one and allocates nothing; the cached factory is no slower than the runtime's own creation by class.
 /// </summary>
 public class ObjectPoolBenchmarks
 {
@@ -37,6 +39,7 @@ public class ObjectPoolBenchmarks
 
     [Benchmark(OperationsPerInvoke = Loops)]
     [BenchmarkCategory("Pooled object")]
+    [Goal(1.0, NoAllocation = true)]
     public long FetchAndRecycle()
     {
         var pool = ObjectPool.Instance;
@@ -62,6 +65,7 @@ public class ObjectPoolBenchmarks
 
     [Benchmark(OperationsPerInvoke = Loops)]
     [BenchmarkCategory("Creation by class")]
+    [Goal(1.0)]
     public long CompiledFactory()
     {
         long sum = 0;

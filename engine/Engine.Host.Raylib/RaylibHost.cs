@@ -18,7 +18,10 @@ namespace Novaro.Engine.Host.Raylib;
 /// <remarks>
 /// <para>Each frame: the surface size is set from the window, the frame runs with the real time elapsed
 /// since the previous frame (0 for the first), then the frame's <see cref="DrawList"/> is drawn and presented.
-/// Pacing follows <see cref="Loop.FrameClock.TargetFrameRate"/>, re-read every frame; -1 paces at 60.</para>
+/// Pacing follows <see cref="Loop.FrameClock.TargetFrameRate"/>, re-read every frame; -1 paces at 60. With
+/// <see cref="EngineSettings.FixedStep"/> each frame advances the frame clocks by
+/// <see cref="EngineSettings.HeadlessStepSeconds"/> however long it took (the real-time clock still follows the
+/// time that passed).</para>
 /// <para>The loop ends after the frame in which <see cref="Loop.FrameLoop.RequestStop()"/> was called (a stop
 /// asked for by the window's focus, pause or resize notifications, which run between frames, runs no further
 /// frame). Closing the window and reaching <see cref="EngineSettings.Frames"/> frames ask for that stop
@@ -94,6 +97,7 @@ public sealed class RaylibHost : IDisposable
         var settings = Context.Settings;
         var clock = Stopwatch.StartNew();
         var previous = TimeSpan.Zero;
+        double? step = settings.FixedStep ? settings.HeadlessStepSeconds : null;
         if (settings.Frames == 0)
             loop.RequestStop("frame limit");
         while (!loop.StopRequested)
@@ -111,7 +115,8 @@ public sealed class RaylibHost : IDisposable
             if (loop.StopRequested)
                 break;
             var now = clock.Elapsed;
-            loop.RunFrame(FramesRun == 0 ? 0 : (now - previous).TotalSeconds);
+            var real = FramesRun == 0 ? 0 : (now - previous).TotalSeconds;
+            loop.RunFrame(step ?? real, real);
             previous = now;
             FramesRun++;
             if (FramesRun == settings.Frames)

@@ -1,97 +1,33 @@
-using System.Diagnostics;
+using Novaro.Tests;
 
 namespace Novaro.App.Tests;
 
-/// <summary>Runs the built app (the copy beside the tests) as a child process and collects its output.</summary>
+/// <summary>Runs the built app (the copy beside the tests) as a child process and collects its output; every wait is
+/// bound and the app is killed with its whole process tree on every way out (see <see cref="ChildProcess"/>).</summary>
 internal static class AppProcess
 {
-    private static readonly TimeSpan s_limit = TimeSpan.FromMinutes(2);
-
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <param name="arguments">The app's arguments.</param>
-    /// <param name="underXvfb">Run inside a fresh virtual X server on a free display.</param>
+    /// <param name="underXvfb">Run with a virtual X server of its own as the display.</param>
     /// <param name="workingDirectory">The app's working directory; the test folder when null.</param>
     /// <param name="environment">Variables to set (a null value removes the variable).</param>
     public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string?>? environment = null, Func<string, bool>? whenStarted = null, string? signal = null)
-    {
-        var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
-        };
-        if (underXvfb)
-        {
-            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost() })
-                start.ArgumentList.Add(arg);
-        }
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll"));
-        foreach (var arg in arguments)
-            start.ArgumentList.Add(arg);
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null)
-                start.Environment.Remove(name);
-            else
-                start.Environment[name] = value;
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
-        var errors = process.StandardError.ReadToEndAsync();
-        string output;
-        if (whenStarted is null)
-        {
-            output = process.StandardOutput.ReadToEndAsync().WaitAsync(s_limit).GetAwaiter().GetResult();
-        }
-        else
-        {
-            // Reads up to the first line that passes, acts, then collects the rest.
-            var lines = new List<string>();
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                lines.Add(line);
-                if (whenStarted(line))
-                {
-                    whenStarted = null;
-                    Signal(process.Id, signal!);
-                    break;
-                }
-            }
-            lines.Add(process.StandardOutput.ReadToEnd());
-            output = string.Join("\n", lines);
-        }
-        if (!process.WaitForExit(s_limit))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not exit within {s_limit.TotalSeconds} s");
-        }
-        return new Result(process.ExitCode, output, errors.Result);
-    }
+        IReadOnlyDictionary<string, string?>? environment = null) =>
+        Run(App(arguments) with { UnderXvfb = underXvfb, WorkingDirectory = workingDirectory, Environment = environment });
 
     /// <summary>Runs the app until a line of its standard output passes <paramref name="started"/>, then sends it
-    /// <paramref name="signal"/> ("TERM", "INT") and collects the rest.</summary>
-    public static Result RunAndSignal(IEnumerable<string> arguments, Func<string, bool> started, string signal) =>
-        Run(arguments, whenStarted: started, signal: signal);
+    /// <paramref name="signals"/> ("TERM", "INT") one after the other and collects the rest.</summary>
+    /// <param name="ignoreInterrupt">Start the app with SIGINT ignored, as a job a non-interactive shell starts in the background is.</param>
+    public static Result RunAndSignal(IEnumerable<string> arguments, Func<string, bool> started, string[] signals, bool ignoreInterrupt = false) =>
+        Run(App(arguments) with { SignalWhen = started, Signals = signals, IgnoreInterrupt = ignoreInterrupt });
 
-    private static void Signal(int processId, string signal)
-    {
-        var kill = new ProcessStartInfo("kill") { UseShellExecute = false };
-        kill.ArgumentList.Add("-" + signal);
-        kill.ArgumentList.Add(processId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var sender = Process.Start(kill) ?? throw new InvalidOperationException("kill did not start");
-        if (!sender.WaitForExit(s_limit) || sender.ExitCode != 0)
-            throw new InvalidOperationException($"kill -{signal} {processId} failed");
-    }
+    private static ChildProcess.Options App(IEnumerable<string> arguments) =>
+        new() { Program = ChildProcesses.DotnetHost(), Arguments = [Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll"), .. arguments] };
 
-    /// <summary>The dotnet host running these tests, so the app runs on the same runtime.</summary>
-    private static string DotnetHost()
+    private static Result Run(ChildProcess.Options options)
     {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var result = ChildProcess.Run(options);
+        return new Result(result.ExitCode, result.Output, result.Errors);
     }
 }

@@ -59,7 +59,7 @@ public sealed class GalleryTests : IDisposable
     [XvfbFact]
     public void The_gallery_renders_in_a_window_with_a_blurred_panel()
     {
-        var result = AppProcess.Run(["--scene", "gallery", "--frames", "20", "--screenshot", "gallery.png"], underXvfb: true, workingDirectory: _folder);
+        var result = AppProcess.Run(["--fixed-step", "--scene", "gallery", "--frames", "20", "--screenshot", "gallery.png"], underXvfb: true, workingDirectory: _folder);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         var image = PngImage.Read(Path.Combine(_folder, "gallery.png"));
         Assert.Equal((1280, 720), (image.Width, image.Height));

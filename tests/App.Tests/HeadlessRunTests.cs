@@ -19,11 +19,25 @@ public sealed class HeadlessRunTests
     [InlineData("INT", "SIGINT")]
     public void A_stop_signal_shuts_down_in_order_and_exits_0(string signal, string reason)
     {
-        var result = AppProcess.RunAndSignal(["--headless"], line => line.StartsWith("[Headless] running", StringComparison.Ordinal), signal);
+        // The app starts with SIGINT at its default disposition, whatever the test runner inherited.
+        var result = AppProcess.RunAndSignal(["--headless"], Running, [signal]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         Assert.Matches($@"\[Headless\] stopped after [0-9]+ frames in [0-9.]+ s \([0-9.]+ frames per second\): {reason}", result.Output);
     }
+
+    [Fact]
+    public void Started_with_SIGINT_ignored_the_app_keeps_ignoring_it_and_still_stops_on_SIGTERM()
+    {
+        // SIGINT goes first: were it handled, its stop would win and name itself as the reason.
+        var result = AppProcess.RunAndSignal(["--headless"], Running, ["INT", "TERM"], ignoreInterrupt: true);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.DoesNotContain("SIGINT", result.Output);
+        Assert.Matches(@"\[Headless\] stopped after [0-9]+ frames in [0-9.]+ s \([0-9.]+ frames per second\): SIGTERM", result.Output);
+    }
+
+    private static bool Running(string line) => line.StartsWith("[Headless] running", StringComparison.Ordinal);
 
     /// <summary>Command lines the client refuses before it runs, the engine's switches and the boot's alike: the
     /// arguments, the exit code, the error line, and whether the usage line follows it.</summary>
@@ -39,6 +53,8 @@ public sealed class HeadlessRunTests
         { ["--headless", "--exit-after-boot=banana"], 2, "--exit-after-boot takes no value", true },
         { ["--headless", "--answer-popups=no"], 2, "--answer-popups takes no value", true },
         { ["--launcher=yes"], 2, "--launcher takes no value", true },
+        { ["--fixed-step=1"], 2, "--fixed-step takes no value", true },
+        { ["--skip-logos=no"], 2, DevelopmentOnly("--skip-logos", "--skip-logos takes no value"), true },
         { ["--exit-after-boots"], 2, "unknown switch \"--exit-after-boots\"", true },
         { ["--language"], 2, "--language needs a value (--language en|zh)", true },
         { ["--language", "fr"], 2, "--language takes en or zh, not \"fr\"", true },
@@ -67,8 +83,8 @@ public sealed class HeadlessRunTests
     {
         Assert.Equal(
             "usage: Novaro.App [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--resources DIR] [--offline] " +
-            "[--scene boot|gallery|launcher] [--launcher] [--settings FILE] [--portal URL[,URL]] [--cdn URL[,URL]] [--portal-key B64] " +
-            "[--content-key B64] [--connectivity URL] [--language en|zh] [--exit-after-boot] [--answer-popups] [--free-space BYTES]",
+            "[--scene boot|gallery|launcher] [--fixed-step] [--launcher] [--settings FILE] [--portal URL[,URL]] [--cdn URL[,URL]] [--portal-key B64] " +
+            "[--content-key B64] [--connectivity URL] [--language en|zh] [--exit-after-boot] [--answer-popups] [--free-space BYTES] [--skip-logos]",
             Program.Usage);
     }
 

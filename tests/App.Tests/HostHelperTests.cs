@@ -5,7 +5,7 @@ namespace Novaro.App.Tests;
 
 public sealed class HostHelperTests
 {
-    [Theory]
+    [LinuxTheory]
     [InlineData(null, null, false, "DISPLAY is not set")]
     [InlineData("", null, false, "DISPLAY is not set")]
     [InlineData(":0", null, false, "no X server is listening on :0")]
@@ -15,8 +15,6 @@ public sealed class HostHelperTests
     [InlineData(null, "wayland-0", false, null)]
     public void The_display_probe_refuses_only_displays_that_cannot_be_there(string? display, string? wayland, bool socket, string? problem)
     {
-        if (!OperatingSystem.IsLinux())
-            return;
         var answer = DisplayCheck.Problem(
             name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null },
             _ => socket);
@@ -54,5 +52,15 @@ public sealed class HostHelperTests
         BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(12), uint.MaxValue - 4); // wraps round in 32 bits
         Assert.Null(FontCollection.FirstFace(data));
         Assert.Null(FontCollection.FirstFace([1, 2, 3]));
+    }
+}
+
+/// <summary>A theory about the X display probe, which runs on Linux only; elsewhere it is skipped with that reason.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "the display probe looks for X server sockets, which only Linux has";
     }
 }

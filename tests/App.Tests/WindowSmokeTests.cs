@@ -24,7 +24,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void The_app_draws_the_boot_screen_in_a_window_and_saves_the_last_frame_at_the_given_path()
     {
         // A relative path into a folder that does not exist yet: it must land exactly there, under the working directory.
-        var result = AppProcess.Run(["--frames", "60", "--language", "en", "--screenshot", "shots/boot.png"], underXvfb: true, workingDirectory: _folder);
+        var result = AppProcess.Run(["--fixed-step", "--frames", "60", "--language", "en", "--screenshot", "shots/boot.png"], underXvfb: true, workingDirectory: _folder);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         var file = Path.Combine(_folder, "shots", "boot.png");
@@ -35,8 +35,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(Enumerable.Range(0, image.Width * image.Height).Select(p => image.Rgb(p % image.Width, p / image.Width)).Distinct().Count() > 1);
 
-        // The game's name in light letters: on the logo layer or, when start-up took long enough for the logos
-        // to end, above the bar. The window is the boot screen's reference size, so its layout lands 1:1.
+        // The game's name in light letters on the logo layer: a second of game time into the logo sequence, on the
+        // fixed step however long the machine took. The window is the boot screen's reference size, so its layout lands 1:1.
         Assert.True(CountBright(image, new RectangleF(340, 100, 600, 280)) > 500, "the game's name is missing");
         Assert.Equal(0, CountBright(image, new RectangleF(0, 0, 300, 60)));
     }

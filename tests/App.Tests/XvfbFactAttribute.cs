@@ -5,8 +5,8 @@ public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (!OnPath("Xvfb") || !OnPath("xvfb-run"))
-            Skip = "Xvfb (with xvfb-run) is not installed: the window smoke test is skipped";
+        if (!OnPath("Xvfb"))
+            Skip = "Xvfb is not installed: the window test is skipped";
     }
 
     private static bool OnPath(string tool) =>

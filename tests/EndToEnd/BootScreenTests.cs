@@ -184,6 +184,18 @@ public sealed class BootScreenTests : IDisposable
         Assert.True(ui.LogoCompleted);
     }
 
+    [Fact]
+    public void Skipping_the_logos_ends_the_logo_wait_at_once_with_the_logo_layer_hidden()
+    {
+        using var host = new HeadlessHost();
+        var ui = InitUI.Create(host.Context, new BootSettings { SkipLogos = true });
+
+        Assert.True(ui.WaitLogoComplete().IsCompletedSuccessfully);
+        Assert.True(ui.LogoCompleted);
+        host.Step(2);
+        Assert.False(ui.SceneObject.Find("Logos")!.ActiveSelf);
+    }
+
     /// <summary>A copy of the built-in resources whose boot-screen template <paramref name="edit"/> changed (the root's
     /// components, by type); deleted with the host's test.</summary>
     private static string EditedResources(Action<Func<string, System.Text.Json.Nodes.JsonObject>> edit)

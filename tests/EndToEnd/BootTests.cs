@@ -43,7 +43,8 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
         // The largest bundle (the friend table) stalls halfway, so the boot screen stays up with the bar part-filled.
         server.Faults.Set("/cdn/main/config.bundle", new Fault(FaultKind.Stall));
         var bootShot = Path.Combine(Folder, "boot.png");
-        var boot = ClientProcess.Run(["--frames", "600", "--screenshot", bootShot, .. Client(server, sample.Content)], underXvfb: true);
+        // About the boot screen, so its logos play first (5.3 s of the run's 10 s of game time).
+        var boot = ClientProcess.Run(["--frames", "600", "--screenshot", bootShot, .. Client(server, sample.Content, logos: true)], underXvfb: true);
         Assert.True(boot.ExitCode == 0, boot.ToString());
         var image = Novaro.App.Tests.PngImage.Read(bootShot);
         // The bar runs along the bottom (x 164..1116, y 647..655 inside its track); the status line sits above its left end.
@@ -57,8 +58,8 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
         server.Faults.ClearAll();
         var gameShot = Path.Combine(Folder, "game.png");
         // The game stays on its first page (no guided flow) for the screenshot.
-        var game = ClientProcess.Run(["--frames", "700", "--screenshot", gameShot, .. Client(server, sample.Content)], underXvfb: true,
-            SampleGameTests.TourEnvironment("page"));
+        var game = ClientProcess.Run(["--frames", "6000", "--screenshot", gameShot, .. Client(server, sample.Content)], underXvfb: true,
+            SampleGameTests.TourEnvironment("page"), until: ClientProcess.TourDone);
         Assert.True(game.ExitCode == 0 && game.EntryShowed(SampleGameTests.Friends), game.ToString());
         image = Novaro.App.Tests.PngImage.Read(gameShot);
         Assert.Equal(SampleGameTests.HeaderBand, image.Rgb(4, 4)); // the game's header, not the boot screen

@@ -1,12 +1,16 @@
-using System.Diagnostics;
+using Novaro.App.Tests;
+using Novaro.Tests;
 
 namespace Novaro.EndToEnd.Tests;
 
-/// <summary>Runs the built client (the copy beside the tests) headless as a child process and collects its output.</summary>
+/// <summary>
+/// Runs the built client (the copy beside the tests, a development build) as a child process and collects its output.
+/// Every run is on the fixed step (frames back to back, each 1/60 s of game time), so a slow machine takes longer but
+/// sees the same frames; every wait is bound and the client is killed with its whole process tree on every way out
+/// (see <see cref="ChildProcess"/>).
+/// </summary>
 internal static class ClientProcess
 {
-    private static readonly TimeSpan s_limit = TimeSpan.FromMinutes(2);
-
     public sealed record Result(int ExitCode, string Output)
     {
         /// <summary>The popup content keys the player saw, in order.</summary>
@@ -26,38 +30,22 @@ internal static class ClientProcess
     }
 
     /// <summary>Runs the client with <paramref name="arguments"/>; <paramref name="environment"/> adds variables to its environment.</summary>
-    public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="until">When a line of the client's output passes this, the client is asked to stop (SIGTERM): the run
+    /// ends on what it logs, and its frame limit is only the budget.</param>
+    public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, IReadOnlyDictionary<string, string>? environment = null,
+        Func<string, bool>? until = null)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : dotnet)
+        var result = ChildProcess.Run(new ChildProcess.Options
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
-            start.Environment[name] = value;
-        if (underXvfb)
-            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet })
-                start.ArgumentList.Add(arg);
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll"));
-        foreach (var arg in arguments)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the client did not start");
-        try
-        {
-            var errors = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEndAsync().WaitAsync(s_limit).GetAwaiter().GetResult();
-            if (!process.WaitForExit(s_limit))
-                throw new TimeoutException($"the client did not exit within {s_limit.TotalSeconds} s");
-            return new Result(process.ExitCode, output + "\n" + errors.WaitAsync(s_limit).GetAwaiter().GetResult());
-        }
-        finally
-        {
-            // Every way out, a time-out of the output included, takes the client and its children (a virtual X server) down.
-            if (!process.HasExited)
-                process.Kill(entireProcessTree: true);
-        }
+            Program = ChildProcesses.DotnetHost(),
+            Arguments = [Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll"), "--fixed-step", .. arguments],
+            UnderXvfb = underXvfb,
+            Environment = environment?.ToDictionary(p => p.Key, p => (string?)p.Value),
+            SignalWhen = until,
+        });
+        return new Result(result.ExitCode, result.Output + "\n" + result.Errors);
     }
+
+    /// <summary>Ends a run on the line "[Tour] done".</summary>
+    public static bool TourDone(string line) => line.TrimEnd() == "[Tour] done";
 }

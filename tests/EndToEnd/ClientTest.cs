@@ -32,9 +32,11 @@ public abstract class ClientTest : IDisposable
         return server;
     }
 
-    /// <summary>The switches that point the client at <paramref name="server"/>, in English, on <paramref name="data"/> (the test's folder by default).</summary>
-    private protected string[] Client(DevServer.DevServer server, SampleContent content, string? data = null) =>
-        ["--language", "en", "--data", data ?? Data, "--settings", server.SettingsOverridePath, "--content-key", content.PublicKey];
+    /// <summary>The switches that point the client at <paramref name="server"/>, in English, on <paramref name="data"/> (the test's
+    /// folder by default); the boot screen skips its logos unless <paramref name="logos"/> (for the tests about the boot screen).</summary>
+    private protected string[] Client(DevServer.DevServer server, SampleContent content, string? data = null, bool logos = false) =>
+        ["--language", "en", "--data", data ?? Data, "--settings", server.SettingsOverridePath, "--content-key", content.PublicKey,
+            .. logos ? Array.Empty<string>() : ["--skip-logos"]];
 
     /// <summary>How many pixels of the rectangle [x0, x1) × [y0, y1) pass <paramref name="pixel"/> (0xRRGGBB).</summary>
     private protected static int Count(Novaro.App.Tests.PngImage image, int x0, int y0, int x1, int y1, Func<int, bool> pixel)

@@ -67,8 +67,8 @@ internal sealed class SampleContent
     /// <summary>The remote file of the bundle that holds the logic modules.</summary>
     public string ModuleBundle => Path.Combine(Remote, "dll");
 
-    private static string Configuration =>
-        AppContext.BaseDirectory.Split(Path.DirectorySeparatorChar).Contains("Release") ? "Release" : "Debug";
+    /// <summary>The modules are built as the client is: a development build in every configuration (see the project file).</summary>
+    private const string Configuration = "Debug";
 
     private static void CopyFolder(string from, string to)
     {

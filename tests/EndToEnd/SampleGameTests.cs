@@ -23,15 +23,15 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     /// <summary>Rows in view of the list (560 units of 72-unit rows) plus the one partly scrolled in, and the list's margin.</summary>
     private const int MaxRowObjects = 12;
 
-    /// <summary>Frames a window run takes: boot, the page and a tour, with room to spare on a slow machine.</summary>
-    private const string WindowFrames = "1000";
+    /// <summary>The frame budget of a tour run: boot, the page and the tour take far fewer; the run ends on "[Tour] done".</summary>
+    private const string TourFrames = "6000";
 
     /// <summary>Boots the client with the game's tour <paramref name="tour"/> ("page": the first page, left as it opened).</summary>
     internal static IReadOnlyDictionary<string, string> TourEnvironment(string tour) => new Dictionary<string, string> { ["NOVARO_SAMPLE_TOUR"] = tour };
 
     private ClientProcess.Result Tour(DevServer.DevServer server, string tour, string[] extra, bool underXvfb = false) =>
-        ClientProcess.Run([.. extra, .. Client(server, sample.Content, Path.Combine(Folder, "data-" + tour))], underXvfb,
-            TourEnvironment(tour));
+        ClientProcess.Run(["--frames", TourFrames, .. extra, .. Client(server, sample.Content, Path.Combine(Folder, "data-" + tour))], underXvfb,
+            TourEnvironment(tour), until: ClientProcess.TourDone);
 
     [GeneratedRegex(@"the friend list shows (\d+) friends, (\d+) rows have objects")]
     private static partial Regex OpenedLine();
@@ -50,7 +50,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
     public async Task The_tour_pushes_and_pops_profiles_opens_the_blurred_window_and_scrolls_a_list_that_makes_only_the_rows_in_view()
     {
         var server = await Serve(sample.Content);
-        var run = Tour(server, "full", ["--headless", "--frames", "1400"]);
+        var run = Tour(server, "full", ["--headless"]);
         Assert.True(run.ExitCode == 0 && run.EntryShowed(Friends), run.ToString());
         var opened = Numbers(OpenedLine(), run.Output);
         Assert.InRange(opened[1], 1, MaxRowObjects);
@@ -92,7 +92,7 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         foreach (var tour in new[] { "page", "window", "scroll" })
         {
             var file = Path.Combine(Folder, tour + ".png");
-            var run = Tour(server, tour, ["--frames", WindowFrames, "--screenshot", file], underXvfb: true);
+            var run = Tour(server, tour, ["--screenshot", file], underXvfb: true);
             Assert.True(run.ExitCode == 0 && run.EntryShowed(Friends) && run.Lines("[Tour] done").Count == 1, run.ToString());
             shots[tour] = Novaro.App.Tests.PngImage.Read(file);
         }
@@ -107,6 +107,10 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         Assert.True(Count(window, 360, 180, 920, 540, p => p == DialogColor) > 60_000, "the dialog is missing");
         Assert.True(Count(window, 372, 186, 520, 216, p => Bright(p)) > 150, "the dialog's title is missing");
         Assert.Equal(0, Count(window, 48, 16, 448, 58, p => Bright(p)));
+        // Blurred, not only dimmed: the title's edges, the largest step between neighbours, soften by an order of
+        // magnitude (dimming alone would keep them at the cover's share of their height).
+        var (sharp, soft) = (LargestStep(page, 48, 16, 448, 58), LargestStep(window, 48, 16, 448, 58));
+        Assert.True(sharp >= 150 && soft * 10 <= sharp, $"the title's edges go from a step of {sharp} to {soft} behind the window");
         Assert.True(Count(window, 0, 0, 1280, 150, p => p != page.Rgb(0, 0) && p != 0) > 20_000, "nothing of the page shows behind the window");
         Assert.True(Count(window, 0, 0, 1280, 150, p => p == Rgb(0, 0, 0)) < 1000, "the cover is plain black, not the blurred page");
 
@@ -116,6 +120,17 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         Assert.True(moved > 100_000, $"the list did not move ({moved} pixels changed)");
         Assert.Equal(0, Differing(page, scroll, 0, 0, 1280, 92));
         Assert.Equal(0, Differing(page, scroll, 48, 116, 320, 440));
+    }
+
+    /// <summary>The largest difference of one colour channel between two pixels side by side or one above the other.</summary>
+    private static int LargestStep(Novaro.App.Tests.PngImage image, int x0, int y0, int x1, int y1)
+    {
+        static int Step(int a, int b) => new[] { 16, 8, 0 }.Max(s => Math.Abs((a >> s & 255) - (b >> s & 255)));
+        var largest = 0;
+        for (var y = y0; y < y1 - 1; y++)
+            for (var x = x0; x < x1 - 1; x++)
+                largest = Math.Max(largest, Math.Max(Step(image.Rgb(x, y), image.Rgb(x + 1, y)), Step(image.Rgb(x, y), image.Rgb(x, y + 1))));
+        return largest;
     }
 
     private static bool Bright(int rgb) => (rgb >> 16 & 255) > 200 && (rgb >> 8 & 255) > 200 && (rgb & 255) > 200;

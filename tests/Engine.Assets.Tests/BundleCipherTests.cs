@@ -67,6 +67,43 @@ public sealed class BundleCipherTests : IDisposable
             Assert.Equal(ScalarKey(seed, position + i), data[i]);
     }
 
+    [Theory]
+    [InlineData(0L, "187712e26353e7bda70f03945c484b3c028b3bdf201889de3e5ae262fd2c5734")]
+    [InlineData(4_294_967_280L, "0f95b3c1791c1ba5675727fe4ecf3422187712e26353e7bda70f03945c484b3c")]
+    public void The_keystream_is_the_stored_format(long position, string hex)
+    {
+        // Bundles already on devices were scrambled with exactly these bytes.
+        Assert.Equal(0xCFEF2C1Eu, BundleCipher.Seed(Name));
+        var data = new byte[32];
+        BundleCipher.Apply(BundleCipher.Seed(Name), position, data);
+        Assert.Equal(hex, Convert.ToHexStringLower(data));
+    }
+
+    public static TheoryData<int, long, int> PathCases()
+    {
+        var cases = new TheoryData<int, long, int>();
+        foreach (var path in Enum.GetValues<BundleCipher.Path>())
+        {
+            // A machine runs only the ways it has; this one has every way up to its widest.
+            if (path > BundleCipher.Widest)
+                continue;
+            foreach (var (position, length) in new[] { (0L, 15), (0L, 16), (3L, 31), (1L, 32), (7L, 48), (100L, 1000), (4_294_967_290L, 77) })
+                cases.Add((int)path, position, length);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(PathCases))]
+    public void Every_way_of_computing_the_keystream_gives_the_same_bytes(int path, long position, int length)
+    {
+        var seed = BundleCipher.Seed(Name);
+        var data = new byte[length];
+        BundleCipher.Apply(seed, position, data, (BundleCipher.Path)path);
+        for (var i = 0; i < length; i++)
+            Assert.Equal(ScalarKey(seed, position + i), data[i]);
+    }
+
     public static TheoryData<string> ReadPaths => ["array", "span", "byte", "async", "begin-end", "copy", "copy-async", "halves-reversed"];
 
     [Theory]

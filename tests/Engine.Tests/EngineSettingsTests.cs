@@ -34,6 +34,7 @@ public sealed class EngineSettingsTests
         { ["--frames", "99999999999"], "--frames takes a number of at most 2147483647" },
         { ["--frames", "+3"], "--frames takes a whole number of frames, not \"+3\"" },
         { ["--headless=yes"], "--headless takes no value" },
+        { ["--fixed-step=1"], "--fixed-step takes no value" },
     };
 
     [Theory]
@@ -47,11 +48,19 @@ public sealed class EngineSettingsTests
     [Fact]
     public void Values_follow_their_switch_or_an_equals_sign()
     {
-        var s = EngineSettings.FromEnvironment(["--frames=5", "--data", "d", "--headless", "--screenshot=x.png", "--offline", "--resources", "r"], _ => null);
+        var s = EngineSettings.FromEnvironment(["--frames=5", "--data", "d", "--headless", "--screenshot=x.png", "--offline", "--resources", "r", "--fixed-step"], _ => null);
 
-        Assert.Equal((5, "d", true, "x.png", InternetReachability.NotReachable, "r"),
-            (s.Frames, s.DataFolder, s.Headless, s.ScreenshotPath, s.Reachability, s.ResourcesFolder));
+        Assert.Equal((5, "d", true, "x.png", InternetReachability.NotReachable, "r", true),
+            (s.Frames, s.DataFolder, s.Headless, s.ScreenshotPath, s.Reachability, s.ResourcesFolder, s.FixedStep));
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("1", true)]
+    [InlineData("true", true)]
+    [InlineData("0", false)]
+    public void The_fixed_step_can_come_from_the_environment(string? value, bool expected) =>
+        Assert.Equal(expected, EngineSettings.FromEnvironment([], name => name == "NOVARO_FIXED_STEP" ? value : null).FixedStep);
 
     [Theory]
     [InlineData("shot.png", null)]

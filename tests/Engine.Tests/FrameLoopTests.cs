@@ -162,7 +162,7 @@ public sealed class FrameLoopTests
         finally
         {
             Volatile.Write(ref watching, false);
-            watcher.Join();
+            Assert.True(watcher.Join(TimeSpan.FromMinutes(1)), "the watcher did not stop");
         }
 
         Assert.Equal(0, halfMade);

@@ -16,7 +16,7 @@ internal sealed class LoopbackRig : IDisposable
         var options = new DevServerOptions { ContentFolder = Content, KeysFolder = System.IO.Path.Combine(Root, "keys") };
         server?.Invoke(options);
         // Started before the engine, off this thread: nothing of it may wait for a frame drain.
-        Server = Task.Run(() => DevServer.DevServer.StartAsync(options)).GetAwaiter().GetResult();
+        Server = Task.Run(() => DevServer.DevServer.StartAsync(options)).WaitAsync(TimeSpan.FromMinutes(1)).GetAwaiter().GetResult();
         Config = new AppConfig
         {
             channelName = "Default",

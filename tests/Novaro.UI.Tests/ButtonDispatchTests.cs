@@ -179,25 +179,36 @@ public sealed class ButtonDispatchTests : UITest
 
 public sealed class Empty4RaycastTests : UITest
 {
+    /// <summary>A cover over a button; with <c>imageBetween</c> a plain image inside the button lies between them, the
+    /// first object beneath the cover, with no click handler of its own.</summary>
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public async Task A_cover_raises_its_own_click_and_passes_it_to_the_button_beneath_only_when_asked(bool through, int belowClicks)
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)] // the image takes the passed click and drops it: it never bubbles up to the button
+    public async Task A_cover_raises_its_own_click_and_passes_it_only_when_asked_and_only_to_the_first_object_beneath(
+        bool through, bool imageBetween, int buttonClicks)
     {
         await Start();
         var root = (await Run(Game.Scene.InternalInstantiate("RaycastCover")))!;
         var cover = root.FindChild("Cover")!.GetComponent<Empty4Raycast>()!;
-        IClickableEvent below = root.FindChild("Below")!.GetComponent<Novaro.Engine.UI.Button>()!;
+        var below = root.FindChild("Below")!;
+        IClickableEvent button = below.GetComponent<Novaro.Engine.UI.Button>()!;
+        if (imageBetween)
+        {
+            var inner = RectTransform.Create("Inner", below.Transform);
+            (inner.AnchorMin, inner.AnchorMax, inner.SizeDelta) = (System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, System.Numerics.Vector2.Zero);
+            inner.SceneObject.AddComponent<Image>();
+        }
         cover._through_raycast = through;
         var coverClicks = 0;
         var passed = 0;
         cover.onClick.AddListener(() => coverClicks++);
-        below.onClick.AddListener(() => passed++);
+        button.onClick.AddListener(() => passed++);
         Host.Step(2);
         var screen = Novaro.Engine.Hosting.EngineContext.Current.Screen;
         Novaro.Engine.Hosting.EngineContext.Current.Pointer.Click(new System.Numerics.Vector2(screen.Width / 2f, screen.Height / 2f));
         Host.Step(2);
         Assert.Equal(1, coverClicks);
-        Assert.Equal(belowClicks, passed);
+        Assert.Equal(buttonClicks, passed);
     }
 }

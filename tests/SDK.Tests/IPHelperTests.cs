@@ -15,7 +15,7 @@ public sealed class IPHelperTests : IDisposable
 
     public IPHelperTests()
     {
-        _server = Task.Run(() => DevServer.DevServer.StartAsync(new DevServerOptions { KeysFolder = _keys })).GetAwaiter().GetResult();
+        _server = Task.Run(() => DevServer.DevServer.StartAsync(new DevServerOptions { KeysFolder = _keys })).WaitAsync(TimeSpan.FromMinutes(1)).GetAwaiter().GetResult();
         _host = new HeadlessHost();
         _console = EngineConsole.Capture();
         IPHelper.ServiceUrls = [.. _server.GeoUrls];

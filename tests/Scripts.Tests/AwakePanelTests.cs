@@ -65,9 +65,8 @@ public sealed class AwakePanelTests : IDisposable
     [InlineData("app, more than announced", 200L, 100L, false, "100.00%")]
     [InlineData("app, half", 50L, 100L, false, "50.00%")]
     public void Progress_without_a_known_total_is_no_progress_and_never_leaves_zero_to_a_hundred(
-        string name, long current, long total, bool resource, string expected)
+        string _, long current, long total, bool resource, string expected)
     {
-        Assert.True(name.Length > 0);
         if (resource)
             TMessenger.BroadCast(MainMessageDefine.GameResDownLoadMsg, 0, 0, total, current);
         else

@@ -81,12 +81,11 @@ public sealed class FsmTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void Refusals_are_logged_and_change_nothing(string name, Action<Fsm<Owner>> act, string expected)
+    public void Refusals_are_logged_and_change_nothing(string _, Action<Fsm<Owner>> act, string expected)
     {
         var fsm = Make(new Owner());
         using var console = EngineConsole.Capture();
         act(fsm);
-        Assert.True(name.Length > 0);
         Assert.Equal(expected, Assert.Single(console.OfKind(ConsoleEntryKind.Error)).Message);
         if (fsm.IsRunning)
             Assert.Equal(typeof(Idle).FullName, fsm.CurrentStateName);

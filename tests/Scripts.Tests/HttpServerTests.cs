@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvane.Proto;
 using Google.Protobuf;
 using Novaro.Engine.Diagnostics;
@@ -148,19 +147,9 @@ public sealed class HttpServerTests : IDisposable
     /// <summary>The bytes as protoc's raw decoder reads them, knowing nothing of our message classes.</summary>
     private static string DecodeRaw(byte[] body)
     {
-        var start = new ProcessStartInfo(ProtocFactAttribute.Protoc!, "--decode_raw")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var process = Process.Start(start)!;
-        process.StandardInput.BaseStream.Write(body);
-        process.StandardInput.Close();
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000));
-        Assert.Equal(0, process.ExitCode);
-        return output;
+        var result = Novaro.App.Tests.ChildProcess.Run(new() { Program = ProtocFactAttribute.Protoc!, Arguments = ["--decode_raw"], Input = body });
+        Assert.True(result.ExitCode == 0, result.Errors);
+        return result.Output;
     }
 }
 

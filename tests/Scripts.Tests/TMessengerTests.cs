@@ -56,6 +56,20 @@ public sealed class TMessengerTests : IDisposable
     }
 
     [Fact]
+    public void Removing_a_handler_added_twice_removes_its_last_registration()
+    {
+        Action handler = () => _seen.Add("h");
+        TMessenger.AddListener(Msg, handler);
+        TMessenger.AddListener(Msg, () => _seen.Add("between"));
+        TMessenger.AddListener(Msg, handler);
+
+        TMessenger.RemoveListener(Msg, handler);
+        TMessenger.BroadCast(Msg);
+
+        Assert.Equal(["h", "between"], _seen);
+    }
+
+    [Fact]
     public void Removing_the_only_handler_drops_the_id_so_a_new_parameter_list_may_be_fixed()
     {
         Action<int> handler = i => _seen.Add("int");

@@ -142,6 +142,17 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_shown_over_a_panel_with_child_canvases_sits_100_above_its_last_child_canvas()
+    {
+        var layered = Show<Layered>()!;
+        Assert.Equal([100, 105, 110], layered.ChildCanvases.Select(c => c.SortingOrder));
+
+        var a = Show<PanelA>()!;
+
+        Assert.Equal(210, a.Depth);
+    }
+
+    [Fact]
     public async Task Showing_the_panel_on_top_answers_it_at_once_and_no_stuck_event_follows()
     {
         var a = Show<PanelA>("first")!;
@@ -216,12 +227,11 @@ public sealed class UIManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_show_answers_null_and_leaves_stack_table_and_panels_as_they_were(string name, Func<UIManagerTests, object?> show, string? message)
+    public void A_refused_show_answers_null_and_leaves_stack_table_and_panels_as_they_were(string _, Func<UIManagerTests, object?> show, string? message)
     {
         var a = Show<PanelA>()!;
         using var console = EngineConsole.Capture();
         Assert.Null(show(this));
-        Assert.True(name.Length > 0);
         Assert.Equal([typeof(PanelA)], _ui.PanelStack);
         Assert.Single(_ui.GetAll());
         Assert.True(a.ActiveSelf);

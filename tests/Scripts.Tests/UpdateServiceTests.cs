@@ -54,14 +54,13 @@ namespace Corvane.Tests
 
         [Theory]
         [MemberData(nameof(ReadPaths))]
-        public void Every_read_path_of_a_bundle_stream_unscrambles(string name, Func<Stream, byte[]> read)
+        public void Every_read_path_of_a_bundle_stream_unscrambles(string _, Func<Stream, byte[]> read)
         {
             var path = Path.Combine(_folder, "bundle.bin");
             var scrambled = (byte[])s_Plain.Clone();
             BundleStream.Unscramble(scrambled);
             File.WriteAllBytes(path, scrambled);
             using var stream = new BundleStream(path, FileMode.Open);
-            Assert.True(name.Length > 0);
             Assert.Equal(s_Plain, read(stream));
         }
 

@@ -22,9 +22,8 @@ public sealed class ValueBoxTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Reinterpretations))]
-    public void The_union_reinterprets_its_bytes(string name, Func<SimpleTypeUnion, object> act, object expected)
+    public void The_union_reinterprets_its_bytes(string _, Func<SimpleTypeUnion, object> act, object expected)
     {
-        Assert.True(name.Length > 0);
         Assert.Equal(expected, act(default));
     }
 

@@ -11,7 +11,7 @@ namespace Corvane;
 /// <remarks>
 /// Seed: FNV-1a (32-bit) over the name's UTF-16 code units, one whole unit per step. Key byte at position p:
 /// x = seed ^ (low 32 bits of p) × 2654435761; x ^= x >> 15; x ×= 2246822519; x ^= x >> 13; the low 8 bits of x.
-/// All arithmetic wraps modulo 2^32. <see cref="Apply"/> computes 32 key bytes per step with vector
+/// All arithmetic wraps modulo 2^32. <see cref="Apply(uint, long, Span{byte})"/> computes 32 key bytes per step with vector
 /// instructions where the machine has them.
 /// </remarks>
 public static class BundleCipher
@@ -40,17 +40,32 @@ public static class BundleCipher
     public static byte KeyByte(uint seed, long position) => Mix(seed ^ unchecked((uint)position * Prime32_1));
 
     /// <summary>XORs <paramref name="data"/>, which starts at absolute file position <paramref name="position"/>, with the keystream, in place.</summary>
-    public static void Apply(uint seed, long position, Span<byte> data)
+    public static void Apply(uint seed, long position, Span<byte> data) => Apply(seed, position, data, Widest);
+
+    /// <summary>The ways of computing the keystream, narrowest first; every one gives the same bytes.</summary>
+    internal enum Path
+    {
+        Scalar,
+        Vector128,
+        Vector256,
+    }
+
+    /// <summary>The widest way this machine has; the vector ways build little-endian words of key bytes.</summary>
+    internal static Path Widest { get; } =
+        !BitConverter.IsLittleEndian ? Path.Scalar
+        : Vector256.IsHardwareAccelerated ? Path.Vector256
+        : Vector128.IsHardwareAccelerated ? Path.Vector128
+        : Path.Scalar;
+
+    /// <summary><see cref="Apply(uint, long, Span{byte})"/> computed no wider than <paramref name="widest"/> (which the machine must have).</summary>
+    internal static void Apply(uint seed, long position, Span<byte> data, Path widest)
     {
         var product = unchecked((uint)position * Prime32_1);
         var i = 0;
-        // The vector paths build little-endian words of key bytes.
-        if (!BitConverter.IsLittleEndian)
-            i = 0;
-        else if (Vector256.IsHardwareAccelerated && data.Length >= 32)
+        if (widest == Path.Vector256 && data.Length >= 32)
             i = ApplyVector256(seed, product, data);
-        else if (Vector128.IsHardwareAccelerated && data.Length >= 16)
-            i = ApplyVector128(seed, product, data);
+        if (widest >= Path.Vector128 && data.Length - i >= 16)
+            i += ApplyVector128(seed, unchecked(product + (uint)i * Prime32_1), data[i..]);
         product = unchecked(product + (uint)i * Prime32_1);
         for (; i < data.Length; i++)
         {

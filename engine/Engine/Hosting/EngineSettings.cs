@@ -20,6 +20,15 @@ public sealed class EngineSettings
     /// <summary>Run without a window or any native library.</summary>
     public bool Headless { get; set; }
 
+    /// <summary>
+    /// For tests and captures: every frame of the host's run (the window's, and the shipped headless mode) advances
+    /// the frame clocks by <see cref="HeadlessStepSeconds"/>, as the headless test host does, however long the frame
+    /// took; a slow machine takes longer but sees the same frames. Frames are still paced at the target rate at most,
+    /// so a wait the game counts in frames while files or the network answer keeps at least its real length; the
+    /// real-time clock follows the time that passed, so network time-outs keep their meaning.
+    /// </summary>
+    public bool FixedStep { get; set; }
+
     /// <summary>Stop after this many frames; null runs until quit.</summary>
     public int? Frames { get; set; }
 
@@ -54,7 +63,7 @@ public sealed class EngineSettings
 
     public string WindowTitle { get; set; } = "Novaro";
 
-    /// <summary>Seconds the headless host's manual clock advances per frame.</summary>
+    /// <summary>Seconds the headless host's manual clock advances per frame; also the step of a run on <see cref="FixedStep"/>.</summary>
     public double HeadlessStepSeconds { get; set; } = 1.0 / 60.0;
 
     /// <summary>
@@ -153,9 +162,13 @@ public sealed class EngineSettings
     public static readonly CommandLineOption SceneOption =
         new("--scene", "NAME", null, false, "the scene to start with");
 
+    /// <summary>Each frame advances the frame clocks by a fixed step (see <see cref="FixedStep"/>).</summary>
+    public static readonly CommandLineOption FixedStepOption =
+        new("--fixed-step", null, "NOVARO_FIXED_STEP", false, "each frame advances the game's clocks by 1/60 s however long it took");
+
     /// <summary>The engine's switches, in usage order. An application appends its own rows and parses once with <see cref="CommandLine.Parse"/>.</summary>
     public static readonly IReadOnlyList<CommandLineOption> Options =
-        [HeadlessOption, FramesOption, ScreenshotOption, DataOption, ResourcesOption, OfflineOption, SceneOption];
+        [HeadlessOption, FramesOption, ScreenshotOption, DataOption, ResourcesOption, OfflineOption, SceneOption, FixedStepOption];
 
     /// <summary>The variable that picks the reachability reported (<c>none</c>, <c>carrier</c> or <c>lan</c>); no switch but <c>--offline</c> sets it.</summary>
     public const string ReachabilityVariable = "NOVARO_REACHABILITY";
@@ -176,6 +189,7 @@ public sealed class EngineSettings
         var s = new EngineSettings
         {
             Headless = values.Flag(HeadlessOption),
+            FixedStep = values.Flag(FixedStepOption),
             Frames = values.Argument(FramesOption.Name) is { } frames ? Count(frames)
                 // Like an unparsable value, a negative count is ignored (the command line refuses one).
                 : int.TryParse(values.Environment(FramesOption), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : null,

@@ -101,6 +101,8 @@ public sealed class HeadlessHost : IDisposable
     /// out takes the same shut-down order. Writes one line to the console as it starts and one as it ends
     /// (frames, time, why it stopped). Failures are reported to the console and the run goes on. Answers
     /// the frames run. Main thread.
+    /// <para>With <see cref="EngineSettings.FixedStep"/> every frame advances the frame clocks by
+    /// <see cref="EngineSettings.HeadlessStepSeconds"/>, as on the manual clock, however long it took.</para>
     /// </summary>
     public int Run() => Run(FramePacer.RealTime());
 
@@ -108,14 +110,19 @@ public sealed class HeadlessHost : IDisposable
     {
         var loop = Context.Loop;
         var limit = Context.Settings.Frames;
+        double? step = Context.Settings.FixedStep ? Context.Settings.HeadlessStepSeconds : null;
+        var pacing = step is { } s
+            ? $"on a fixed step of {s:0.####} s, paced at {Rate(loop.Clock.TargetFrameRate)} frames per second at most"
+            : $"on the real clock at {Rate(loop.Clock.TargetFrameRate)} frames per second";
         EngineConsole.Log(FormattableString.Invariant(
-            $"[Headless] running on the real clock at {Rate(loop.Clock.TargetFrameRate)} frames per second, {(limit is { } n ? $"for {n} frames" : "until stopped (Ctrl+C)")}"));
+            $"[Headless] running {pacing}, {(limit is { } n ? $"for {n} frames" : "until stopped (Ctrl+C)")}"));
         var frames = 0;
         if (limit == 0)
             loop.RequestStop("frame limit");
         while (!loop.StopRequested)
         {
-            loop.RunFrame(pacer.NextFrame(loop.Clock.TargetFrameRate));
+            var real = pacer.NextFrame(loop.Clock.TargetFrameRate);
+            loop.RunFrame(step ?? real, real);
             FramesRun++;
             frames++;
             if (frames == limit)

@@ -6,9 +6,13 @@ namespace Novaro.Engine.Hosting;
 /// <summary>
 /// Turns the process's stop signals (SIGINT from Ctrl+C, SIGTERM from a service manager or <c>kill</c>) into
 /// a stop request of the engine's loop, so a signal takes the same shut-down order as quitting: the quit
-/// notification, the preferences saved, the scene destroyed. The request runs on the main thread at its next
-/// drain (the <see cref="Loop.FrameStage.Update"/> stage). A second signal, while the first still waits for
+/// notification, the preferences saved, the scene destroyed. The signal is taken on the main thread at its next
+/// drain (the <see cref="Loop.FrameStage.Update"/> stage) and the stop is asked at the end of that frame, once the
+/// frame was drawn, as the frame limit asks it: the frame a screenshot saves shows the scene, not its shut-down.
+/// A second signal, while the first still waits for
 /// the loop, is left to the system's default, which ends the process at once: the way out of a hung frame.
+/// A process started with SIGINT ignored (as a shell starts a job in the background) keeps ignoring it, as the
+/// runtime leaves an inherited ignore in place; SIGTERM still stops it.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
@@ -51,7 +55,12 @@ public sealed class StopSignals : IDisposable
         return _engine.MainThread.TryPost(_ =>
         {
             EngineConsole.Log($"[Engine] {name} received: stopping after this frame");
-            _engine.Loop.RequestStop(name);
+            IDisposable? step = null;
+            step = _engine.Loop.AddStep(Loop.FrameStage.EndOfFrame, "stop signal", () =>
+            {
+                step!.Dispose();
+                _engine.Loop.RequestStop(name);
+            }, int.MaxValue);
         }, null);
     }
 }

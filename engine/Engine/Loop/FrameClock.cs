@@ -2,13 +2,15 @@ namespace Novaro.Engine.Loop;
 
 /// <summary>
 /// The frame loop's clocks. All values are in seconds and change only between stages, on the
-/// main thread, when <see cref="FrameLoop.RunFrame"/> starts a frame or a fixed step.
+/// main thread, when <see cref="FrameLoop.RunFrame(double)"/> starts a frame or a fixed step.
 /// </summary>
 /// <remarks>
 /// Three clocks advance each frame: the scaled clock (<see cref="Time"/>, advanced by
 /// <see cref="DeltaTime"/>), the unscaled clock (<see cref="UnscaledTime"/>) and the real-time clock
 /// (<see cref="RealTimeSinceStartup"/>). The host supplies the real elapsed time of each frame; the
-/// headless host supplies a fixed step, so every clock is deterministic in tests.
+/// headless host supplies a fixed step, so every clock is deterministic in tests. A host run on a fixed step
+/// (<see cref="Hosting.EngineSettings.FixedStep"/>) advances the scaled and unscaled clocks by that step and the
+/// real-time clock by the time that really passed.
 /// </remarks>
 public sealed class FrameClock
 {
@@ -64,16 +66,19 @@ public sealed class FrameClock
         }
     }
 
-    /// <summary>Starts a frame of <paramref name="realDelta"/> seconds and answers how many fixed steps it owes.</summary>
-    internal int BeginFrame(double realDelta)
+    /// <summary>Starts a frame that lasts <paramref name="frameDelta"/> seconds on the frame clocks while
+    /// <paramref name="realDelta"/> seconds passed on the real-time clock; answers how many fixed steps it owes.</summary>
+    internal int BeginFrame(double frameDelta, double realDelta)
     {
+        if (!double.IsFinite(frameDelta) || frameDelta < 0)
+            frameDelta = 0;
         if (!double.IsFinite(realDelta) || realDelta < 0)
             realDelta = 0;
         FrameCount++;
-        UnscaledDeltaTime = realDelta;
-        _frameDelta = realDelta * _timeScale;
+        UnscaledDeltaTime = frameDelta;
+        _frameDelta = frameDelta * _timeScale;
         RealTimeSinceStartup += realDelta;
-        UnscaledTime += realDelta;
+        UnscaledTime += frameDelta;
         Time += _frameDelta;
 
         _fixedAccumulator += Math.Min(_frameDelta, MaximumFixedCatchUp);

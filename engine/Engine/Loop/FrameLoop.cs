@@ -3,7 +3,7 @@ using Novaro.Engine.Diagnostics;
 namespace Novaro.Engine.Loop;
 
 /// <summary>
-/// The engine's single main-thread loop. Each call of <see cref="RunFrame"/> runs every
+/// The engine's single main-thread loop. Each call of <see cref="RunFrame(double)"/> runs every
 /// <see cref="FrameStage"/> in order; each stage runs its steps in ascending <c>order</c>, and steps of
 /// equal order in the order they were added.
 /// </summary>
@@ -76,11 +76,19 @@ public sealed class FrameLoop
         _stages[(int)stage].Snapshot().Select(s => s.Name).ToArray();
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> seconds. Main thread only.</summary>
-    public void RunFrame(double realDeltaSeconds)
+    public void RunFrame(double realDeltaSeconds) => RunFrame(realDeltaSeconds, realDeltaSeconds);
+
+    /// <summary>
+    /// Runs one frame that advances the frame clocks (<see cref="FrameClock.Time"/>, <see cref="FrameClock.UnscaledTime"/>)
+    /// by <paramref name="frameDeltaSeconds"/> and the real-time clock (<see cref="FrameClock.RealTimeSinceStartup"/>)
+    /// by <paramref name="realDeltaSeconds"/>: a host on a fixed step keeps network time-outs on the time that really passed.
+    /// Main thread only.
+    /// </summary>
+    public void RunFrame(double frameDeltaSeconds, double realDeltaSeconds)
     {
         if (CurrentStage is not null)
             throw new InvalidOperationException("RunFrame is not re-entrant");
-        var fixedSteps = Clock.BeginFrame(realDeltaSeconds);
+        var fixedSteps = Clock.BeginFrame(frameDeltaSeconds, realDeltaSeconds);
         try
         {
             Run(FrameStage.Initialization);

@@ -1,7 +1,7 @@
 namespace Novaro.Engine.Loop;
 
 /// <summary>
-/// The stages of one engine frame, in the order <see cref="FrameLoop.RunFrame"/> runs them.
+/// The stages of one engine frame, in the order <see cref="FrameLoop.RunFrame(double)"/> runs them.
 /// This is the single authoritative list: every per-frame callback, awaitable resumption and
 /// inserted step runs at exactly one of these stages.
 /// </summary>

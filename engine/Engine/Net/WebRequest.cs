@@ -26,6 +26,9 @@ namespace Novaro.Engine.Net;
 /// (<see cref="Loop.FrameClock.RealTimeSinceStartup"/>) from the frame the request was sent, and checked at
 /// every poll; a request still running then ends as a connection error "Request timeout". A time-out keeps
 /// what was written to the target file, so a resumable download can go on from there.</para>
+/// <para><b>Size.</b> A buffered reply may be at most <see cref="MaxReplyBytes"/> long: a longer one (announced or
+/// as it arrives) ends the request as a <see cref="WebRequestResult.DataProcessingError"/> that says so, and what
+/// had arrived is dropped. File mode has no such limit: the file holds the body, not memory.</para>
 /// <para>The URL must be an absolute http or https address; any other text is refused when the request is
 /// made.</para>
 /// </remarks>
@@ -36,6 +39,9 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Error text of a request ended by its time-out.</summary>
     public const string TimeoutError = "Request timeout";
+
+    /// <summary>The default of <see cref="MaxReplyBytes"/>: 8 MiB, far above any portal reply or small package file.</summary>
+    public const long DefaultMaxReplyBytes = 8L * 1024 * 1024;
 
     private const int ReadBufferBytes = 128 * 1024;
 
@@ -112,6 +118,19 @@ public sealed class WebRequest : IDisposable
             field = value;
         }
     }
+
+    /// <summary>The most body bytes the request keeps in buffer mode (see the remarks); set before
+    /// <see cref="Send"/>. Defaults to <see cref="DefaultMaxReplyBytes"/>.</summary>
+    public long MaxReplyBytes
+    {
+        get;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            EnsureNotSent();
+            field = value;
+        }
+    } = DefaultMaxReplyBytes;
 
     /// <summary>True once <see cref="Send"/> was called.</summary>
     public bool IsSent { get; private set; }
@@ -369,6 +388,10 @@ public sealed class WebRequest : IDisposable
                 : success ? new Outcome(WebRequestResult.Success, null, data)
                 : new Outcome(WebRequestResult.ProtocolError, StatusLine(response), data);
         }
+        catch (ReplyTooLargeException tooLarge)
+        {
+            outcome = new Outcome(WebRequestResult.DataProcessingError, tooLarge.Message, null);
+        }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
             outcome = new Outcome(WebRequestResult.ConnectionError, (StopReason)_stopReason == StopReason.Timeout ? TimeoutError : AbortedError, null);
@@ -412,6 +435,9 @@ public sealed class WebRequest : IDisposable
 
     private async Task<byte[]> ReadToBufferAsync(Stream stream, long? announced, CancellationToken cancel)
     {
+        var limit = MaxReplyBytes;
+        if (announced > limit)
+            throw new ReplyTooLargeException($"the reply announces {announced} bytes, more than the {limit} this request keeps in memory");
         var capacity = announced is > 0 and < 64L * 1024 * 1024 ? (int)announced.Value : 0;
         using var buffer = new MemoryStream(capacity);
         var chunk = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
@@ -420,8 +446,10 @@ public sealed class WebRequest : IDisposable
             int read;
             while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadBufferBytes), cancel).ConfigureAwait(false)) > 0)
             {
-                buffer.Write(chunk, 0, read);
                 Received(read);
+                if (buffer.Length + read > limit)
+                    throw new ReplyTooLargeException($"the reply is longer than the {limit} bytes this request keeps in memory");
+                buffer.Write(chunk, 0, read);
             }
         }
         finally
@@ -551,4 +579,6 @@ public sealed class WebRequest : IDisposable
     }
 
     private sealed record Outcome(WebRequestResult Result, string? Error, byte[]? Data);
+
+    private sealed class ReplyTooLargeException(string message) : Exception(message);
 }

@@ -21,11 +21,9 @@ public struct LifetimeSource
 {
     private static readonly CancellationToken s_ended = new(canceled: true);
 
+    /// <summary>The running thread's batches; one thread-local read per batch, the scope keeps it from there.</summary>
     [ThreadStatic]
-    private static int t_batchDepth;
-
-    [ThreadStatic]
-    private static List<CancellationTokenSource>? t_ending;
+    private static BatchState? t_batch;
 
     private CancellationTokenSource? _source;
 
@@ -43,8 +41,8 @@ public struct LifetimeSource
         if (source is null)
             return;
         _source = null;
-        if (t_batchDepth > 0)
-            (t_ending ??= []).Add(source);
+        if (t_batch is { Depth: > 0 } batch)
+            (batch.Ending ??= []).Add(source);
         else
             Cancel(source);
     }
@@ -55,8 +53,9 @@ public struct LifetimeSource
     /// </summary>
     public static BatchScope Batch()
     {
-        t_batchDepth++;
-        return default;
+        var batch = t_batch ??= new BatchState();
+        batch.Depth++;
+        return new BatchScope(batch);
     }
 
     private static void Cancel(CancellationTokenSource source)
@@ -76,22 +75,37 @@ public struct LifetimeSource
         }
     }
 
-    private static void EndBatch()
+    private static void EndBatch(BatchState batch)
     {
-        if (--t_batchDepth > 0)
+        if (--batch.Depth > 0)
             return;
         // Work resumed here may run destructions of its own; their lives gather in a fresh list.
-        while (t_ending is { Count: > 0 } ending)
+        while (batch.Ending is { Count: > 0 } ending)
         {
-            t_ending = null;
+            batch.Ending = null;
             foreach (var source in ending)
                 Cancel(source);
         }
     }
 
-    /// <summary>Closes a <see cref="Batch"/>.</summary>
+    /// <summary>How deep the running thread is in batches, and the lives they hold back.</summary>
+    internal sealed class BatchState
+    {
+        public int Depth;
+        public List<CancellationTokenSource>? Ending;
+    }
+
+    /// <summary>Closes a <see cref="Batch"/>; a default scope closes nothing.</summary>
     public readonly struct BatchScope : IDisposable
     {
-        public void Dispose() => EndBatch();
+        private readonly BatchState? _batch;
+
+        internal BatchScope(BatchState batch) => _batch = batch;
+
+        public void Dispose()
+        {
+            if (_batch is not null)
+                EndBatch(_batch);
+        }
     }
 }

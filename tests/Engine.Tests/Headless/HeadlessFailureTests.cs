@@ -19,7 +19,7 @@ public sealed class HeadlessFailureTests : IDisposable
     [InlineData("frame step")]
     [InlineData("behaviour update")]
     [InlineData("posted work")]
-    [InlineData("failed debug assertion")]
+    [InlineData("failed debug assertion", Skip = Novaro.Tests.BuildConfiguration.DebugAssertsOnly)]
     [InlineData("unobserved task")]
     public void A_failure_a_guard_caught_fails_the_step_after_its_frame(string where)
     {
@@ -36,7 +36,7 @@ public sealed class HeadlessFailureTests : IDisposable
 
     [Theory]
     [InlineData("frame step")]
-    [InlineData("failed debug assertion")]
+    [InlineData("failed debug assertion", Skip = Novaro.Tests.BuildConfiguration.DebugAssertsOnly)]
     public void A_test_that_captures_the_console_expects_the_failure(string where)
     {
         Arm(where);

@@ -52,4 +52,26 @@ public sealed class PacedRunTests
         Assert.Equal("[Headless] running on the real clock at 20 frames per second, for 5 frames", lines[0]);
         Assert.Equal("[Headless] stopped after 5 frames in 0.20 s (25.0 frames per second): frame limit", lines[^1]);
     }
+
+    [Fact]
+    public void On_the_fixed_step_every_frame_advances_the_frame_clocks_by_the_step_however_long_it_took_and_the_real_clock_by_the_time_that_passed()
+    {
+        using var host = new HeadlessHost(new EngineSettings { Frames = 5, FixedStep = true });
+        var clock = new ManualClock();
+        // Every frame takes 100 ms: far later than the 60 frames per second it is paced at.
+        host.Context.Loop.AddStep(Novaro.Engine.Loop.FrameStage.Update, "slow", () => clock.Now += TimeSpan.FromMilliseconds(100));
+        var times = new List<double>();
+        host.Context.Loop.AddStep(Novaro.Engine.Loop.FrameStage.Update, "watch", () => times.Add(host.Context.Loop.Clock.Time), order: 1);
+        using var console = EngineConsole.Capture();
+
+        Assert.Equal(5, host.Run(clock.Pacer()));
+
+        var step = host.Context.Settings.HeadlessStepSeconds;
+        Assert.Equal([step, 2 * step, 3 * step, 4 * step, 5 * step], times.Select(t => Math.Round(t / step) * step));
+        Assert.Equal(5 * step, host.Context.Loop.Clock.UnscaledTime, 9);
+        Assert.Equal(0.4, host.Context.Loop.Clock.RealTimeSinceStartup, 9); // the first frame reports no real time
+        Assert.Empty(clock.Waits); // late frames are never held back
+        Assert.Equal("[Headless] running on a fixed step of 0.0167 s, paced at 60 frames per second at most, for 5 frames",
+            console.OfKind(ConsoleEntryKind.Log).First().Message);
+    }
 }

@@ -79,6 +79,23 @@ public sealed class ShutdownOrderTests : IDisposable
         Assert.Equal("SIGINT", host.Context.Loop.StopReason);
         Assert.Equal(1, host.FramesRun);
     }
+
+    [Fact]
+    public void A_stop_signal_asks_the_stop_at_the_end_of_its_frame_once_the_frame_was_drawn()
+    {
+        using var host = _temp.Host();
+        using var signals = StopSignals.Install(host.Context);
+        FrameStage? stage = null;
+        host.Context.Loop.Stopping += () => stage = host.Context.Loop.CurrentStage;
+
+        Assert.True(signals.Request(PosixSignal.SIGTERM));
+        using (EngineConsole.Capture())
+            host.Step(3);
+
+        // The shut-down starts after the render stage: the frame a screenshot saves still shows the scene.
+        Assert.Equal(FrameStage.EndOfFrame, stage);
+        Assert.Equal(1, host.FramesRun);
+    }
 }
 
 /// <summary>A clock that only moves when a pacer waits on it, or a test moves it.</summary>

@@ -102,6 +102,40 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("why", request.Text);
     }
 
+    [Theory]
+    [InlineData(200, false, "the reply announces 1001 bytes, more than the 1000 this request keeps in memory")]
+    [InlineData(200, true, "the reply is longer than the 1000 bytes this request keeps in memory")]
+    [InlineData(500, false, "the reply announces 1001 bytes, more than the 1000 this request keeps in memory")]
+    [InlineData(500, true, "the reply is longer than the 1000 bytes this request keeps in memory")]
+    public async Task A_buffered_reply_past_its_limit_fails_saying_so_and_keeps_nothing(int status, bool closeDelimited, string error)
+    {
+        using var server = new LoopbackServer(_ => new ScriptedReply(status, "Any", new byte[1001]) { CloseDelimited = closeDelimited });
+        using var request = WebRequest.Post(server.BaseUrl + "/big", [1]);
+        request.MaxReplyBytes = 1000;
+        request.Send();
+        await Finish(request);
+
+        Assert.Equal((WebRequestResult.DataProcessingError, error), (request.Result, request.Error));
+        Assert.Null(request.Data);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_reply_of_exactly_the_limit_is_kept(bool closeDelimited)
+    {
+        using var server = new LoopbackServer(_ => new ScriptedReply(200, "OK", new byte[1000]) { CloseDelimited = closeDelimited });
+        using var request = WebRequest.Get(server.BaseUrl + "/edge");
+        request.MaxReplyBytes = 1000;
+        request.Send();
+        await Finish(request);
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(1000, request.Data!.Length);
+        using var fresh = WebRequest.Get(server.BaseUrl);
+        Assert.Equal(WebRequest.DefaultMaxReplyBytes, fresh.MaxReplyBytes);
+    }
+
     public static TheoryData<int, string?, string, string> FileCases => new()
     {
         // status, Range header sent, body, file content afterwards (the file starts as "OLD")

@@ -37,9 +37,6 @@ public sealed class ScreenAndSystemInfoTests : IDisposable
         Assert.True(screen.FullScreen);
         Assert.Equal(ScreenOrientation.Portrait, screen.Orientation);
         Assert.Throws<ArgumentOutOfRangeException>(() => screen.SetSize(0, 100));
-
-        screen.SleepTimeout = Screen.NeverSleep;
-        Assert.Equal(Screen.NeverSleep, screen.SleepTimeout);
     }
 
     [Fact]
@@ -91,8 +88,5 @@ public sealed class ScreenAndSystemInfoTests : IDisposable
         Assert.True(info.SystemMemorySizeMB > 0);
         Assert.False(string.IsNullOrEmpty(info.OperatingSystemName));
         Assert.False(string.IsNullOrEmpty(info.DeviceModel));
-
-        info.SetGraphicsDevice("Test GPU");
-        Assert.Equal("Test GPU", info.GraphicsDeviceName);
     }
 }

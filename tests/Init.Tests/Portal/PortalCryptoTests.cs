@@ -170,17 +170,14 @@ print(json.dumps({"plaintext": plain, "r": inner["r"], "reply12": seal("sealed b
 
     private static string RunPython(string script, string stdin)
     {
-        var start = new ProcessStartInfo("python3") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add(script);
-        using var process = Process.Start(start)!;
-        process.StandardInput.Write(stdin);
-        process.StandardInput.Close();
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000), "python did not finish");
-        Assert.True(process.ExitCode == 0, "python failed: " + errors.Result);
-        return output.Result;
+        var result = Novaro.App.Tests.ChildProcess.Run(new()
+        {
+            Program = "python3",
+            Arguments = ["-c", script],
+            Input = System.Text.Encoding.UTF8.GetBytes(stdin),
+        });
+        Assert.True(result.ExitCode == 0, "python failed: " + result.Errors);
+        return result.Output;
     }
 }
 

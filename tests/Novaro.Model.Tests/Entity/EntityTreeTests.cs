@@ -39,6 +39,20 @@ public sealed class EntityTreeTests : EntityTest
     }
 
     [Fact]
+    public void Disposing_a_child_leaves_another_child_stored_under_its_key_in_place()
+    {
+        var child = Root.AddChildWithId<Leaf>(1);
+        var other = Root.AddChildWithId<Leaf>(2);
+        // The child now names the other's key: its removal must not take the other out of the table.
+        child.ChildKeyId = 2;
+
+        child.Dispose();
+
+        Assert.Same(other, Root.GetChild<Leaf>(2));
+        Assert.Same(Root, other.Parent);
+    }
+
+    [Fact]
     public void Dispose_runs_components_then_children_then_own_destroy_and_detaches()
     {
         var parent = Root.AddChild<Node, string>("parent");

@@ -100,6 +100,8 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Throws<MissingMethodException>(() => ObjectPool.Instance.Fetch<Hidden>());
         Assert.IsType<Hidden>(ObjectPool.Instance.Fetch<Hidden>(non_public: true));
         Assert.NotSame(ObjectPool.Instance.Fetch<Hidden>(true), ObjectPool.Instance.Fetch<Hidden>(true));
+        // Right after a non-public creation of the class, a public-only one is still refused.
+        Assert.Throws<MissingMethodException>(() => ObjectPool.Instance.Fetch<Hidden>());
     }
 
     [Theory]

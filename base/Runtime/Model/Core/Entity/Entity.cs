@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Tasks;
 
@@ -22,7 +21,7 @@ namespace Novaro;
 /// when the entity is disposed; a pooled entity lives again under a new <see cref="InstanceId"/> and a new token.</para>
 /// </remarks>
 [DebuggerDisplay("{debugerDisplay,nq}")]
-public class Entity : Object
+public partial class Entity : Object
 {
     private static readonly Pool<HashSet<Entity>> hashSetPool = new();
     private static readonly Pool<Dictionary<Type, Entity>> dictPool = new();
@@ -365,146 +364,6 @@ public class Entity : Object
 
     public T? GetParent<T>() where T : Entity => parent as T;
 
-    public T AddChild<T>(bool isFromPool = false) where T : Entity, new()
-    {
-        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
-        EventSystem.Instance.Awake(child);
-        return child;
-    }
-
-    public T AddChild<T, A>(A a, bool isFromPool = false) where T : Entity, new()
-    {
-        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
-        EventSystem.Instance.Awake(child, a);
-        return child;
-    }
-
-    public T AddChild<T, A, B>(A a, B b, bool isFromPool = false) where T : Entity, new()
-    {
-        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
-        EventSystem.Instance.Awake(child, a, b);
-        return child;
-    }
-
-    public T AddChild<T, A, B, C>(A a, B b, C c, bool isFromPool = false) where T : Entity, new()
-    {
-        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
-        EventSystem.Instance.Awake(child, a, b, c);
-        return child;
-    }
-
-    public T AddChild<T, A, B, C, D>(A a, B b, C c, D d, bool isFromPool = false) where T : Entity, new()
-    {
-        var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
-        EventSystem.Instance.Awake(child, a, b, c, d);
-        return child;
-    }
-
-    /// <summary>Creates a child of the run-time class <paramref name="type"/> and awakes it without arguments.</summary>
-    public Entity AddChild(Type type, bool isFromPool = false)
-    {
-        var child = Create(type, isFromPool);
-        child.ChildKeyId = IdGenerater.Instance.GenerateId();
-        if (child.parent is null)
-            AttachDetached(child, child is ISerializeToEntity);
-        else
-            child.Parent = this; // an init callback attached it already
-        EventSystem.Instance.Awake(child);
-        return child;
-    }
-
-    public T AddChildWithId<T>(long id, bool isFromPool = false) where T : Entity, new()
-    {
-        var child = NewChild<T>(id, isFromPool);
-        EventSystem.Instance.Awake(child);
-        return child;
-    }
-
-    public T AddChildWithId<T, A>(long id, A a, bool isFromPool = false) where T : Entity, new()
-    {
-        var child = NewChild<T>(id, isFromPool);
-        EventSystem.Instance.Awake(child, a);
-        return child;
-    }
-
-    public T AddChildWithId<T, A, B>(long id, A a, B b, bool isFromPool = false) where T : Entity, new()
-    {
-        var child = NewChild<T>(id, isFromPool);
-        EventSystem.Instance.Awake(child, a, b);
-        return child;
-    }
-
-    public T AddChildWithId<T, A, B, C>(long id, A a, B b, C c, bool isFromPool = false) where T : Entity, new()
-    {
-        var child = NewChild<T>(id, isFromPool);
-        EventSystem.Instance.Awake(child, a, b, c);
-        return child;
-    }
-
-    /// <summary>Creates the component of class <typeparamref name="K"/>, attaches it and awakes it; it enters the table after its awake systems ran.</summary>
-    /// <exception cref="InvalidOperationException">A component of class K is present ("entity already has component: "), or this entity has no domain ("domain cant set null: "). Nothing is created then.</exception>
-    public K AddComponent<K>(bool isFromPool = false) where K : Entity, new()
-    {
-        var info = EntityClass.Of(typeof(K));
-        var component = NewComponent<K>(info, isFromPool);
-        EventSystem.Instance.Awake(component);
-        StoreComponent(info.Type, component, info.Serialized);
-        return component;
-    }
-
-    public K AddComponent<K, P1>(P1 p1, bool isFromPool = false) where K : Entity, new()
-    {
-        var info = EntityClass.Of(typeof(K));
-        var component = NewComponent<K>(info, isFromPool);
-        EventSystem.Instance.Awake(component, p1);
-        StoreComponent(info.Type, component, info.Serialized);
-        return component;
-    }
-
-    public K AddComponent<K, P1, P2>(P1 p1, P2 p2, bool isFromPool = false) where K : Entity, new()
-    {
-        var info = EntityClass.Of(typeof(K));
-        var component = NewComponent<K>(info, isFromPool);
-        EventSystem.Instance.Awake(component, p1, p2);
-        StoreComponent(info.Type, component, info.Serialized);
-        return component;
-    }
-
-    public K AddComponent<K, P1, P2, P3>(P1 p1, P2 p2, P3 p3, bool isFromPool = false) where K : Entity, new()
-    {
-        var info = EntityClass.Of(typeof(K));
-        var component = NewComponent<K>(info, isFromPool);
-        EventSystem.Instance.Awake(component, p1, p2, p3);
-        StoreComponent(info.Type, component, info.Serialized);
-        return component;
-    }
-
-    /// <summary>Creates a component of the run-time class <paramref name="type"/>; as <see cref="AddComponent{K}(bool)"/>.</summary>
-    public Entity AddComponent(Type type, bool isFromPool = false)
-    {
-        CheckComponentSlot(type);
-        var component = Create(type, isFromPool);
-        component.ChildKeyId = ChildKeyId;
-        component.ComponentParent = this;
-        EventSystem.Instance.Awake(component);
-        StoreComponent(type, component, component is ISerializeToEntity);
-        return component;
-    }
-
-    /// <summary>Attaches an existing, detached entity as a component under its own class. No awake system runs.</summary>
-    /// <exception cref="InvalidOperationException">The class is present, the component has a parent, or this entity has no domain; nothing changes.</exception>
-    public Entity AddComponent(Entity component)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        var type = component.GetType();
-        CheckComponentSlot(type);
-        if (component.parent is not null)
-            throw new InvalidOperationException("Component parent is not null: " + type.Name);
-        component.ComponentParent = this;
-        StoreComponent(type, component, component is ISerializeToEntity);
-        return component;
-    }
-
     public void RemoveComponent<K>() where K : Entity => RemoveComponent(typeof(K));
 
     /// <summary>Takes the component stored under <paramref name="type"/> out of the table and disposes it.</summary>
@@ -660,67 +519,6 @@ public class Entity : Object
     private static ArgumentException DuplicateKey(object key) =>
         new($"An item with the same key has already been added. Key: {key}");
 
-    private static Entity Create(Type type, bool isFromPool)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        if (!typeof(Entity).IsAssignableFrom(type))
-            throw new ArgumentException("not an entity class: " + type.FullName, nameof(type));
-        var entity = isFromPool
-            ? (Entity)ObjectPool.Instance.Fetch(type)
-            : (Entity)Activator.CreateInstance(type)!;
-        entity.Init(EntityClass.Of(type), isFromPool);
-        return entity;
-    }
-
-    private static T Create<T>(EntityClass info, bool isFromPool) where T : Entity, new()
-    {
-        T entity;
-        if (!isFromPool)
-            entity = new T();
-        else if (info.TryFetchPooled() is { } pooled)
-            entity = Unsafe.As<T>(pooled); // the queue of exactly T holds only objects of class T
-        else
-            entity = (T)ObjectPool.Instance.Fetch(typeof(T));
-        entity.Init(info, isFromPool);
-        return entity;
-    }
-
-    private void Init(EntityClass info, bool isFromPool)
-    {
-        _InitCallback();
-        Init(info.Flags, isFromPool);
-    }
-
-    private void Init(SystemType flags, bool isFromPool)
-    {
-        // Always overwritten: a pooled entity must not keep the flags of a registry that has since been
-        // rebuilt without some of its class's systems.
-        systemType = flags;
-        ChildKeyId = 0;
-        status = (status & ~EntityStatus.IsFromPool) | (isFromPool ? EntityStatus.IsFromPool : 0) | EntityStatus.IsCreate;
-    }
-
-    private T NewChild<T>(long id, bool isFromPool) where T : Entity, new()
-    {
-        var info = EntityClass.Of(typeof(T));
-        var child = Create<T>(info, isFromPool);
-        child.ChildKeyId = id;
-        if (child.parent is null)
-            AttachDetached(child, info.Serialized);
-        else
-            child.Parent = this; // an init callback attached it already
-        return child;
-    }
-
-    private K NewComponent<K>(EntityClass info, bool isFromPool) where K : Entity, new()
-    {
-        CheckComponentSlot(info.Type);
-        var component = Create<K>(info, isFromPool);
-        component.ChildKeyId = ChildKeyId;
-        component.ComponentParent = this;
-        return component;
-    }
-
     /// <summary>Everything a component attachment to this entity can fail on, tested before anything is made or moved.</summary>
     private void CheckComponentSlot(Type type)
     {
@@ -759,14 +557,15 @@ public class Entity : Object
     {
         if (children is null)
             return;
-        if (children.TryGetValue(child.ChildKeyId, out var entry) && ReferenceEquals(entry, child))
-            children.Remove(child.ChildKeyId);
+        // One lookup: another entry under the key (the child was never stored here) goes straight back.
+        if (children.Remove(child.ChildKeyId, out var entry) && !ReferenceEquals(entry, child))
+            children.Add(child.ChildKeyId, entry);
         if (children.Count == 0)
         {
             childrenPool.Recycle(children);
             children = null;
         }
-        if (child is ISerializeToEntity && serialized?.Children is { } childrenDB)
+        if (serialized?.Children is { } childrenDB && child is ISerializeToEntity)
         {
             childrenDB.Remove(child);
             if (childrenDB.Count == 0 && IsFromPool)

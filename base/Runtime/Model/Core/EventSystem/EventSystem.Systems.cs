@@ -120,7 +120,26 @@ public sealed partial class EventSystem
     public void Destroy(Entity entity)
     {
         if ((entity.systemType & SystemType.Destroy) != 0)
-            RunEach(_type_systems.Get(entity.GetType())?.Destroy, entity, static (s, e) => Unsafe.As<IDestroySystem>(s).Run(e));
+            RunDestroy(entity);
+    }
+
+    // A loop of its own rather than RunEach: every pooled entity with a destroy system comes through here.
+    private void RunDestroy(Entity entity)
+    {
+        var systems = _type_systems.Get(entity.GetType())?.Destroy;
+        if (systems is null)
+            return;
+        foreach (var system in systems)
+        {
+            try
+            {
+                Unsafe.As<IDestroySystem>(system).Run(entity);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e);
+            }
+        }
     }
 
     /// <summary>Runs the deserialize systems of the entity's exact class, whatever its flags say.</summary>

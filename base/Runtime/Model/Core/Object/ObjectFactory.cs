@@ -11,8 +11,13 @@ namespace Novaro;
 /// <remarks>Safe on any thread: the caches are concurrent and a factory, once made, is immutable.</remarks>
 internal static class ObjectFactory
 {
-    private static readonly ConcurrentDictionary<Type, Func<Object>> s_public = new();
-    private static readonly ConcurrentDictionary<Type, Func<Object>> s_any = new();
+    private static readonly ConcurrentDictionary<Type, Cached> s_public = new();
+    private static readonly ConcurrentDictionary<Type, Cached> s_any = new();
+
+    /// <summary>The factory used last, answered without a lookup: objects are mostly made in runs of one class.</summary>
+    private static Cached? s_last;
+
+    private sealed record Cached(Type Type, bool NonPublic, Func<Object> Factory);
 
     /// <summary>
     /// A new object of <paramref name="type"/>. With <paramref name="nonPublic"/> the argument-less
@@ -22,10 +27,15 @@ internal static class ObjectFactory
     public static Object Create(Type type, bool nonPublic)
     {
         ArgumentNullException.ThrowIfNull(type);
+        // One reference read, so another thread never sees a class with another class's factory.
+        var last = s_last;
+        if (last is not null && ReferenceEquals(last.Type, type) && last.NonPublic == nonPublic)
+            return last.Factory();
         var cache = nonPublic ? s_any : s_public;
-        if (!cache.TryGetValue(type, out var factory))
-            factory = cache.GetOrAdd(type, Build(type, nonPublic));
-        return factory();
+        if (!cache.TryGetValue(type, out var entry))
+            entry = cache.GetOrAdd(type, new Cached(type, nonPublic, Build(type, nonPublic)));
+        s_last = entry;
+        return entry.Factory();
     }
 
     private static Func<Object> Build(Type type, bool nonPublic)

@@ -18,11 +18,8 @@ public static class AsyncLockComponentSystem
         var queueType = self.list[type];
         if (cancellation.IsCancellationRequested)
             return ValueTask.FromCanceled<AsyncLock>(cancellation);
-        if (!queueType.TryGetValue(key, out _))
-        {
-            queueType.Add(key, null);
+        if (queueType.TryLock(key))
             return new ValueTask<AsyncLock>(self.CreateAsyncLock(type, key, time, 1));
-        }
         var tcs = new TaskCompletionSource<AsyncLock>();
         queueType.Queue(key, ref self.id_generator).Add(tcs, time, cancellation);
         return new ValueTask<AsyncLock>(tcs.Task);
@@ -55,13 +52,8 @@ public static class AsyncLockComponentSystem
     public static void Notify(this AsyncLockComponent self, int type, long key, int level)
     {
         var queueType = self.list[type];
-        if (!queueType.TryGetValue(key, out var queue))
+        if (!queueType.TryGetWaiters(key, out var queue))
             return;
-        if (queue is null || queue.count == 0)
-        {
-            queueType.Remove(key);
-            return;
-        }
         var info = queue.Dequeue();
         var asyncLock = self.CreateAsyncLock(type, key, info.time, level);
         // A waiter is never cancelled while queued (cancellation takes it out first), so this always lands.

@@ -14,6 +14,32 @@ public sealed class AsyncLockQueueType : Entity
     /// <summary>Locks the key, with a waiter queue or none yet.</summary>
     public void Add(long key, AsyncLockQueue? queue) => dic.Add(key, queue);
 
+    /// <summary>Locks the key when it is free (answers true); answers false, changing nothing, when it is locked already.</summary>
+    public bool TryLock(long key)
+    {
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(dic, key, out var locked);
+        return !locked;
+    }
+
+    /// <summary>
+    /// The hand-over's look at a key: answers its waiter queue when someone waits; otherwise frees the key (disposing an
+    /// empty queue) and answers false, as it does for a key that is not locked.
+    /// </summary>
+    public bool TryGetWaiters(long key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AsyncLockQueue? queue)
+    {
+        // Taken out first, so a free key costs one lookup; a key with waiters goes straight back.
+        if (!dic.Remove(key, out queue))
+            return false;
+        if (queue is { count: > 0 })
+        {
+            dic.Add(key, queue);
+            return true;
+        }
+        queue?.Dispose();
+        queue = null;
+        return false;
+    }
+
     /// <summary>The key's waiter queue, made (from the pool) on first need.</summary>
     public AsyncLockQueue Queue(long key, ref long id_generator)
     {

@@ -244,23 +244,29 @@ internal static class LocalDataFile
         return true;
     }
 
+    /// <summary>
+    /// Encodes <paramref name="text"/> into the front of <paramref name="field"/> (zeroed already) in one pass;
+    /// the reason texts are only made for a text that is refused.
+    /// </summary>
     private static void EncodeField(Span<byte> field, string text, string what, string key)
     {
         ArgumentNullException.ThrowIfNull(text, what);
-        var name = what == "key" ? $"the key \"{key}\"" : $"the value of \"{key}\"";
-        if (text.Contains('\0'))
-            throw new ArgumentException($"[LocalData] {name} holds a zero character, which the file cannot store", what);
         int count;
         try
         {
-            count = s_utf8.GetByteCount(text);
+            if (!s_utf8.TryGetBytes(text, field[..^1], out count))
+                throw new ArgumentException($"[LocalData] {FieldName(what, key)} takes {s_utf8.GetByteCount(text)} bytes of UTF-8; at most {field.Length - 1} fit", what);
         }
         catch (EncoderFallbackException)
         {
-            throw new ArgumentException($"[LocalData] {name} is not valid Unicode text", what);
+            throw new ArgumentException($"[LocalData] {FieldName(what, key)} is not valid Unicode text", what);
         }
-        if (count > field.Length - 1)
-            throw new ArgumentException($"[LocalData] {name} takes {count} bytes of UTF-8; at most {field.Length - 1} fit", what);
-        s_utf8.GetBytes(text, field);
+        // UTF-8 writes a zero byte for the zero character and for nothing else.
+        if (field[..count].Contains((byte)0))
+        {
+            throw new ArgumentException($"[LocalData] {FieldName(what, key)} holds a zero character, which the file cannot store", what);
+        }
     }
+
+    private static string FieldName(string what, string key) => what == "key" ? $"the key \"{key}\"" : $"the value of \"{key}\"";
 }
