@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Corvane;
+using Novaro.Engine.Hosting;
 using Novaro.Engine.Platform;
 
 namespace Novaro.App;
@@ -13,87 +13,108 @@ namespace Novaro.App;
 /// </summary>
 public sealed class BootOptions
 {
-    public const string Usage =
-        "boot: [--settings FILE] [--portal URL[,URL]] [--cdn URL[,URL]] [--portal-key B64] [--content-key B64] [--connectivity URL] " +
-        "[--language en|zh] [--exit-after-boot] [--answer-popups] [--free-space BYTES] [--skip-logos]";
+    /// <summary>Lay a settings file over the built-in build settings.</summary>
+    public static readonly CommandLineOption SettingsOption =
+        new("--settings", "FILE", null, true, "lay a settings file over the built-in build settings (the dev server writes one)");
 
-    private static readonly string[] s_developmentOnly =
-        ["--settings", "--portal", "--cdn", "--portal-key", "--content-key", "--connectivity", "--answer-popups", "--free-space", "--skip-logos"];
+    /// <summary>The portals to try, in order.</summary>
+    public static readonly CommandLineOption PortalOption =
+        new("--portal", "URL[,URL]", null, true, "the portals to try, in order");
 
-    public string? SettingsFile { get; private set; }
+    /// <summary>The content servers to try, in order.</summary>
+    public static readonly CommandLineOption ContentServerOption =
+        new("--cdn", "URL[,URL]", null, true, "the content servers to try, in order");
 
-    public List<string>? Portals { get; private set; }
+    /// <summary>The portal's public key.</summary>
+    public static readonly CommandLineOption PortalKeyOption =
+        new("--portal-key", "B64", null, true, "the portal's X25519 public key");
 
-    public List<string>? ContentServers { get; private set; }
+    /// <summary>The content manifests' public key.</summary>
+    public static readonly CommandLineOption ContentKeyOption =
+        new("--content-key", "B64", null, true, "the content manifests' Ed25519 public key");
 
-    public string? PortalKey { get; private set; }
+    /// <summary>The network check's endpoint.</summary>
+    public static readonly CommandLineOption ConnectivityOption =
+        new("--connectivity", "URL", null, true, "the network check's endpoint (a GET answered with 204)");
 
-    public string? ContentKey { get; private set; }
+    /// <summary>The answer to the first-run language picker.</summary>
+    public static readonly CommandLineOption LanguageOption =
+        new("--language", "en|zh", null, false, "answers the first-run language picker");
 
-    public string? ConnectivityUrl { get; private set; }
+    /// <summary>End the run once boot has handed over.</summary>
+    public static readonly CommandLineOption ExitAfterBootOption =
+        new("--exit-after-boot", null, null, false, "exit once boot handed over to the game; 3 when it did not");
 
-    public Language? Language { get; private set; }
+    /// <summary>Boot popups answer themselves.</summary>
+    public static readonly CommandLineOption AnswerPopupsOption =
+        new("--answer-popups", null, null, true, "boot popups answer their first button by themselves");
 
-    public bool ExitAfterBoot { get; private set; }
+    /// <summary>The free storage reported to the download step.</summary>
+    public static readonly CommandLineOption FreeSpaceOption =
+        new("--free-space", "BYTES", null, true, "report this much free storage to the download step");
 
-    public bool AnswerPopups { get; private set; }
+    /// <summary>The boot screen skips its logo sequence.</summary>
+    public static readonly CommandLineOption SkipLogosOption =
+        new("--skip-logos", null, null, true, "the boot screen skips its logo sequence (for runs that are not about it)");
 
-    public long? FreeSpace { get; private set; }
+    /// <summary>The boot's switches, in usage order; the app appends them to the engine's.</summary>
+    public static readonly IReadOnlyList<CommandLineOption> Options =
+    [
+        SettingsOption, PortalOption, ContentServerOption, PortalKeyOption, ContentKeyOption, ConnectivityOption,
+        LanguageOption, ExitAfterBootOption, AnswerPopupsOption, FreeSpaceOption, SkipLogosOption,
+    ];
 
-    /// <summary>The boot screen skips its logo sequence (for runs that are not about the boot screen).</summary>
-    public bool SkipLogos { get; private set; }
+    public string? SettingsFile { get; private init; }
 
-    /// <summary>Takes the boot switches out of <paramref name="args"/>; the rest is answered for the engine's settings.</summary>
-    /// <exception cref="ArgumentException">A value is missing or does not parse, or a server switch is given to a release build.</exception>
-    public static BootOptions Parse(string[] args, out string[] rest, bool developmentBuild)
+    public List<string>? Portals { get; private init; }
+
+    public List<string>? ContentServers { get; private init; }
+
+    public string? PortalKey { get; private init; }
+
+    public string? ContentKey { get; private init; }
+
+    public string? ConnectivityUrl { get; private init; }
+
+    /// <summary>End the run once boot has handed over (<c>--exit-after-boot</c>).</summary>
+    public bool ExitAfterBoot => Boot.Unattended;
+
+    /// <summary>What the boot screen and the runner are handed: the answers a player would give, and the free storage.</summary>
+    public BootSettings Boot { get; private init; } = BootSettings.Default;
+
+    /// <summary>
+    /// Reads the boot switches from a command line parsed against a table that holds <see cref="Options"/>;
+    /// <paramref name="noWindow"/> says no one can click the language picker.
+    /// </summary>
+    /// <exception cref="ArgumentException">A value does not parse.</exception>
+    public static BootOptions FromCommandLine(CommandLineValues values, bool noWindow)
     {
-        var options = new BootOptions();
-        var others = new List<string>();
-        for (var i = 0; i < args.Length; i++)
+        ArgumentNullException.ThrowIfNull(values);
+        string? Value(CommandLineOption option) => values.Argument(option.Name);
+        return new BootOptions
         {
-            var arg = args[i];
-            string? inline = null;
-            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=', StringComparison.Ordinal) is > 2 and var eq)
+            SettingsFile = Value(SettingsOption) is { } file ? Path.GetFullPath(file) : null,
+            Portals = Value(PortalOption) is { } portals ? Urls(PortalOption.Name, portals) : null,
+            ContentServers = Value(ContentServerOption) is { } cdn ? Urls(ContentServerOption.Name, cdn) : null,
+            PortalKey = Value(PortalKeyOption),
+            ContentKey = Value(ContentKeyOption),
+            ConnectivityUrl = Value(ConnectivityOption) is { } connectivity ? Urls(ConnectivityOption.Name, connectivity)[0] : null,
+            Boot = new BootSettings
             {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-            string Value()
-            {
-                var value = inline ?? (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
-                return string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"{arg} needs a value") : value;
-            }
-            if (!developmentBuild && s_developmentOnly.Contains(arg))
-                throw new ArgumentException($"{arg} is for development builds only; a release build uses its built-in settings");
-            switch (arg)
-            {
-                case "--settings": options.SettingsFile = Path.GetFullPath(Value()); break;
-                case "--portal": options.Portals = Urls(arg, Value()); break;
-                case "--cdn": options.ContentServers = Urls(arg, Value()); break;
-                case "--portal-key": options.PortalKey = Value(); break;
-                case "--content-key": options.ContentKey = Value(); break;
-                case "--connectivity": options.ConnectivityUrl = Urls(arg, Value())[0]; break;
-                case "--language": options.Language = LanguageOf(Value()); break;
-                case "--exit-after-boot": options.ExitAfterBoot = true; break;
-                case "--answer-popups": options.AnswerPopups = true; break;
-                case "--skip-logos": options.SkipLogos = true; break;
-                case "--free-space":
-                    options.FreeSpace = long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var bytes)
-                        ? bytes : throw new ArgumentException("--free-space takes a byte count");
-                    break;
-                default:
-                    others.Add(args[i]);
-                    if (inline is null && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                        others.Add(args[++i]);
-                    break;
-            }
-        }
-        rest = [.. others];
-        return options;
+                PresetLanguage = Value(LanguageOption) is { } language ? LanguageOf(language) : null,
+                PickerUnanswerable = noWindow,
+                Unattended = values.Flag(ExitAfterBootOption),
+                AnswerPopups = values.Flag(AnswerPopupsOption),
+                SkipLogos = values.Flag(SkipLogosOption),
+                Storage = Value(FreeSpaceOption) is not { } free ? DataFolderStorage.Instance
+                    : long.TryParse(free, NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) ? new FixedFreeStorage(bytes)
+                    : throw new ArgumentException("--free-space takes a byte count"),
+            },
+        };
     }
 
     /// <summary>
-    /// Lays the options over the build settings and the boot chain's settings: first the settings file (the dev
+    /// Lays the options over the build settings: first the settings file (the dev
     /// server's override: its portal, content servers, keys, address lookups and connectivity check), then the single
     /// switches.
     /// </summary>
@@ -137,12 +158,6 @@ public sealed class BootOptions
             config.contentPublicKey = ContentKey;
         if (ConnectivityUrl is not null)
             config.connectivityUrl = ConnectivityUrl;
-        if (FreeSpace is { } free)
-            DownloadRes_InitTask.FreeStorageBytes = () => free;
-        InitUI.PresetLanguage = Language;
-        InitUI.AutoAnswerPopups = AnswerPopups;
-        InitUI.SkipLogos = SkipLogos;
-        InitUI.Unattended = ExitAfterBoot;
         // Checked here, once the settings are final, so a key that cannot check a manifest is named at start-up.
         if (AppConfig.contentKeyProblem is { } keyProblem)
             Engine.Diagnostics.EngineConsole.Error("[App] " + keyProblem);

@@ -21,15 +21,17 @@ public sealed class FirstScene : IDisposable
 
     public InitUI BootScreen { get; }
 
-    /// <summary>Creates the boot screen and the runner on <paramref name="context"/>, which must be running.</summary>
-    public static FirstScene Create(EngineContext context)
+    /// <summary>Creates the boot screen and the runner on <paramref name="context"/>, which must be running, both with <paramref name="settings"/>.</summary>
+    public static FirstScene Create(EngineContext context, BootSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var screen = InitUI.Create(context);
+        settings ??= BootSettings.Default;
+        var screen = InitUI.Create(context, settings);
         var holder = new SceneObject("GameRunner");
         holder.SetActive(false);
         var runner = holder.AddComponent<GameRunner>();
         runner._initUI = screen;
+        runner.Settings = settings;
         holder.SetActive(true);
         return new FirstScene(runner, screen);
     }

@@ -52,7 +52,22 @@ public static class Program
     public static readonly IReadOnlyList<string> Scenes = ["boot", "gallery", "launcher"];
 
     /// <summary>Starts the first-stage launcher instead of the boot chain; the same as <c>--scene launcher</c>.</summary>
-    public const string LauncherSwitch = "--launcher";
+    public static readonly CommandLineOption LauncherOption =
+        new("--launcher", null, null, false, "start the first-stage launcher; the same as --scene launcher");
+
+    /// <summary>
+    /// Every switch the client takes: the engine's (its <c>--scene</c> naming the app's scenes), the launcher's and the
+    /// boot's. The parser and <see cref="Usage"/> are both made from it.
+    /// </summary>
+    public static readonly IReadOnlyList<CommandLineOption> Options =
+    [
+        .. EngineSettings.Options.Select(o => o == EngineSettings.SceneOption ? o with { ValueName = string.Join('|', Scenes) } : o),
+        LauncherOption,
+        .. BootOptions.Options,
+    ];
+
+    /// <summary>The usage line printed after a command-line error; it lists the development-only switches too, which a release build refuses by name.</summary>
+    public static readonly string Usage = CommandLine.Usage("Novaro.App", Options);
 
     public static int Main(string[] args)
     {
@@ -62,14 +77,16 @@ public static class Program
         BootOptions boot;
         try
         {
-            boot = BootOptions.Parse(args, out var engineArgs, Define.IsDevelopmentBuild);
-            settings = EngineSettings.FromEnvironment(WithLauncherSwitch(engineArgs));
+            var values = CommandLine.Parse(Options, args, developmentBuild: Define.IsDevelopmentBuild);
+            settings = EngineSettings.FromCommandLine(values);
+            if (values.Flag(LauncherOption))
+                settings.Scene = "launcher";
+            boot = BootOptions.FromCommandLine(values, noWindow: settings.Headless);
         }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(EngineSettings.Usage);
-            Console.Error.WriteLine(BootOptions.Usage);
+            Console.Error.WriteLine(Usage);
             return ExitBadArguments;
         }
         if (!settings.Headless && settings.ScreenshotProblem() is { } screenshotProblem)
@@ -170,14 +187,13 @@ public static class Program
         try
         {
             boot.Apply();
-            InitUI.PickerUnanswerable = settings.Headless;
         }
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine("[App] " + ex.Message);
             return null;
         }
-        var scene = FirstScene.Create(context);
+        var scene = FirstScene.Create(context, boot.Boot);
         if (boot.ExitAfterBoot)
             scene.Runner.Finished += runner => OnBootFinished(runner, context);
         return scene;
@@ -208,8 +224,4 @@ public static class Program
         EngineConsole.Log("[App] boot handed over; exiting as --exit-after-boot asks");
         context.Application.Quit();
     }
-
-    /// <summary>The arguments with <c>--launcher</c> read as <c>--scene launcher</c>.</summary>
-    internal static string[] WithLauncherSwitch(IReadOnlyList<string> args) =>
-        [.. args.SelectMany(a => a == LauncherSwitch ? new[] { "--scene", "launcher" } : [a])];
 }

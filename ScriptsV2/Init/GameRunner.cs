@@ -34,6 +34,9 @@ public sealed class GameRunner : Behaviour
     /// <summary>The boot screen handed to every step; set before the object wakes.</summary>
     public InitUI? _initUI;
 
+    /// <summary>How this run's boot behaves where no player decides; set before the object wakes.</summary>
+    public BootSettings Settings { get; set; } = BootSettings.Default;
+
     public BootState State { get; private set; }
 
     /// <summary>The class name of the step that ended the chain; none while it runs or after the hand-over.</summary>
@@ -55,7 +58,7 @@ public sealed class GameRunner : Behaviour
         InitUI.TextLookup ??= key => LocalizeComponent.Instance?.GetText(key);
         _initTasks.Add(new Assembly_InitTask());
         _initTasks.Add(new ComponentInit_InitTask());
-        _initTasks.Add(new DownloadRes_InitTask());
+        _initTasks.Add(new DownloadRes_InitTask(Settings.Storage));
         _initTasks.Add(new LoadDlls_InitTask());
         _initTasks.Add(new CreateSDK_InitTask());
         RunChain().Forget(OnChainFailed);

@@ -24,8 +24,8 @@ namespace Novaro;
 /// <remarks>
 /// Main thread only. The fields are wired by the template; those marked optional may be missing and their steps are
 /// skipped. Texts given as keys are looked up through <see cref="TextLookup"/> (the localisation component once it
-/// exists), else shown as they are. Unattended runs answer popups and the picker through <see cref="AutoAnswerPopups"/>
-/// and <see cref="PresetLanguage"/>; every popup shown is logged as "[InitUI] popup " + its content key.
+/// exists), else shown as they are. Unattended runs answer popups and the picker as its <see cref="Settings"/>
+/// say; every popup shown is logged as "[InitUI] popup " + its content key.
 /// </remarks>
 public sealed partial class InitUI : Behaviour, IInitUIProgress
 {
@@ -103,26 +103,14 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     /// <summary>The boot screen alive now, if any.</summary>
     public static InitUI? Instance { get; private set; }
 
-    /// <summary>
-    /// When set, every popup is answered with its submit button two frames after it shows; a popup that comes back
-    /// waits longer each time (<see cref="AutoAnswerDelay"/>).
-    /// </summary>
-    public static bool AutoAnswerPopups { get; set; }
+    /// <summary>The settings <see cref="Create"/> is making a boot screen with; its awake takes them.</summary>
+    private static BootSettings? s_creating;
 
-    /// <summary>When set, the boot screen skips its logo sequence: the logo wait completes at once.</summary>
-    public static bool SkipLogos { get; set; }
-
-    /// <summary>When set, the first-run language picker answers this language at once (when it is offered).</summary>
-    public static Language? PresetLanguage { get; set; }
-
-    /// <summary>
-    /// Set when no one can click the picker (a run without a window): with no <see cref="PresetLanguage"/> offered, the
-    /// picker takes the device's language when it is offered, else the build's default, else the first offered.
-    /// </summary>
-    public static bool PickerUnanswerable { get; set; }
+    /// <summary>How this run answers what a player would; given to <see cref="Create"/>, in force from the awake on.</summary>
+    public BootSettings Settings { get; private set; } = BootSettings.Default;
 
     /// <summary>Looks a text key up; the runner points it at the localisation component. Null or empty: the key is shown.</summary>
-    public static Func<string, string?>? TextLookup { get; set; }
+    internal static Func<string, string?>? TextLookup { get; set; }
 
     /// <summary>The content key of the popup on screen; none when no popup shows.</summary>
     public string? CurrentPopup { get; private set; }
@@ -150,12 +138,21 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
 
     /// <summary>Makes the boot screen from its built-in template (as the first scene does); its logos start at once.</summary>
     /// <exception cref="InvalidDataException">The template is missing or does not read.</exception>
-    public static InitUI Create(EngineContext context)
+    public static InitUI Create(EngineContext context, BootSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(context);
         RegisterTemplateTypes();
         var template = BuiltinTemplates.Load(context.Application.Resources, TemplateName);
-        var root = template.Instantiate();
+        s_creating = settings;
+        SceneObject root;
+        try
+        {
+            root = template.Instantiate();
+        }
+        finally
+        {
+            s_creating = null;
+        }
         return root.GetComponent<InitUI>() ?? throw new InvalidDataException($"the built-in template \"{TemplateName}\" has no {nameof(InitUI)} on its root");
     }
 
@@ -172,6 +169,7 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     protected override void OnAwake()
     {
         Instance = this;
+        Settings = s_creating ?? BootSettings.Default;
         var preferences = EngineContext.Current.Preferences;
         ResolutionQualityUtility.ApplyQuality(preferences.GetInt(GraphicQualityKey, 1), saveToSetting: true);
         _popRoot?.SetActive(false);
@@ -185,7 +183,7 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
         if (bgmAudioSource is not null)
             bgmAudioSource.Volume = main / 100f * (music / 100f);
         _skeleton?.SceneObject.SetActive(false);
-        if (SkipLogos)
+        if (Settings.SkipLogos)
         {
             _logoCompleted = true;
             LogosContent?.SceneObject.SetActive(false);
@@ -259,7 +257,7 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     /// more pieces). Answers true for submit, false for cancel or a tap beside the box (only with
     /// <paramref name="edgeClose"/>). A popup still waiting is replaced: its caller ends cancelled.
     /// </summary>
-    /// <exception cref="UnattendedPopupException">The run is <see cref="Unattended"/> and no answer will come.</exception>
+    /// <exception cref="UnattendedPopupException">The run is unattended (<see cref="BootSettings.Unattended"/>) and no answer will come.</exception>
     public async Task<bool> Popup(string title, string content, string btnNames = "popup/submit_or_cancel", bool edgeClose = true)
     {
         content ??= "";
@@ -319,9 +317,9 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
         var buttons = LanguageButtons();
         foreach (var (button, language) in buttons)
             button.SceneObject.SetActive(supported is null || supported.Contains(language));
-        if (PresetLanguage is { } preset && (supported is null || supported.Contains(preset)))
+        if (Settings.PresetLanguage is { } preset && (supported is null || supported.Contains(preset)))
             return preset;
-        if (PickerUnanswerable)
+        if (Settings.PickerUnanswerable)
             return UnansweredLanguage(supported);
         LayoutLanguageButtons();
         _LanguageList.SceneObject.SetActive(true);

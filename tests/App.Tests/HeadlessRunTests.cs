@@ -39,19 +39,53 @@ public sealed class HeadlessRunTests
 
     private static bool Running(string line) => line.StartsWith("[Headless] running", StringComparison.Ordinal);
 
+    /// <summary>Command lines the client refuses before it runs, the engine's switches and the boot's alike: the
+    /// arguments, the exit code, the error line, and whether the usage line follows it.</summary>
+    public static TheoryData<string[], int, string, bool> BadCommandLines => new()
+    {
+        { ["--frames"], 2, "--frames needs a value (--frames N)", true },
+        { ["--frames", "-1"], 2, "--frames takes a number of at least 0", true },
+        { ["--frame", "10"], 2, "unknown switch \"--frame\"", true },
+        { ["--headles"], 2, "unknown switch \"--headles\"", true },
+        { ["--headless=yes"], 2, "--headless takes no value", true },
+        { ["--data", "--headless"], 2, "--data needs a value (--data DIR)", true },
+        { ["--data", ""], 2, "--data needs a value that is not empty (--data DIR)", true },
+        { ["--headless", "--exit-after-boot=banana"], 2, "--exit-after-boot takes no value", true },
+        { ["--headless", "--answer-popups=no"], 2, "--answer-popups takes no value", true },
+        { ["--launcher=yes"], 2, "--launcher takes no value", true },
+        { ["--fixed-step=1"], 2, "--fixed-step takes no value", true },
+        { ["--skip-logos=no"], 2, DevelopmentOnly("--skip-logos", "--skip-logos takes no value"), true },
+        { ["--exit-after-boots"], 2, "unknown switch \"--exit-after-boots\"", true },
+        { ["--language"], 2, "--language needs a value (--language en|zh)", true },
+        { ["--language", "fr"], 2, "--language takes en or zh, not \"fr\"", true },
+        { ["--free-space", "lots"], 2, DevelopmentOnly("--free-space", "--free-space takes a byte count"), true },
+        { ["--portal", "ftp://x"], 2, DevelopmentOnly("--portal", "--portal takes http or https addresses; \"ftp://x\" is not one"), true },
+        { ["--portal", " "], 2, DevelopmentOnly("--portal", "--portal needs a value that is not empty (--portal URL[,URL])"), true },
+        { ["--headless", "--scene", "nowhere"], 2, "unknown scene 'nowhere'; known scenes: boot, gallery, launcher", false },
+    };
+
+    /// <summary>What a release build says instead of <paramref name="message"/>: it refuses a development-only switch by name.</summary>
+    private static string DevelopmentOnly(string name, string message) =>
+        Define.IsDevelopmentBuild ? message : $"{name} is for development builds only; a release build uses its built-in settings";
+
     [Theory]
-    [InlineData(new[] { "--frames" }, "--frames needs a value (--frames N)")]
-    [InlineData(new[] { "--frames", "-1" }, "--frames takes a number of at least 0")]
-    [InlineData(new[] { "--frame", "10" }, "unknown switch \"--frame\"")]
-    [InlineData(new[] { "--headles" }, "unknown switch \"--headles\"")]
-    [InlineData(new[] { "--data", "--headless" }, "--data needs a value (--data DIR)")]
-    [InlineData(new[] { "--data", "" }, "--data needs a value that is not empty (--data DIR)")]
-    public void A_bad_command_line_exits_2_with_the_error_and_a_usage_line(string[] args, string message)
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_exits_with_its_code_and_one_error(string[] args, int exitCode, string message, bool usage)
     {
         var result = AppProcess.Run(args);
 
-        Assert.Equal(2, result.ExitCode);
-        Assert.Equal([message, Novaro.Engine.Hosting.EngineSettings.Usage, BootOptions.Usage], result.Errors.TrimEnd().Split('\n'));
+        Assert.Equal(exitCode, result.ExitCode);
+        Assert.Equal(usage ? [message, Program.Usage] : [message], result.Errors.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void The_usage_line_lists_every_switch_of_the_table()
+    {
+        Assert.Equal(
+            "usage: Novaro.App [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--resources DIR] [--offline] " +
+            "[--scene boot|gallery|launcher] [--fixed-step] [--launcher] [--settings FILE] [--portal URL[,URL]] [--cdn URL[,URL]] [--portal-key B64] " +
+            "[--content-key B64] [--connectivity URL] [--language en|zh] [--exit-after-boot] [--answer-popups] [--free-space BYTES] [--skip-logos]",
+            Program.Usage);
     }
 
     [Theory]

@@ -22,11 +22,7 @@ public sealed class BootScreenTests : IDisposable
     {
         CultureInfo.CurrentCulture = _culture;
         CultureInfo.CurrentUICulture = _uiCulture;
-        InitUI.PickerUnanswerable = false;
         InitUI.TextLookup = null;
-        InitUI.AutoAnswerPopups = false;
-        InitUI.PresetLanguage = null;
-        InitUI.SkipLogos = false;
     }
 
     private static T Find<T>(InitUI ui, string path) where T : Component =>
@@ -146,9 +142,8 @@ public sealed class BootScreenTests : IDisposable
     {
         Assert.Equal(Language.English, AppConfig.defaultLanguage);
         CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
-        InitUI.PickerUnanswerable = true;
         using var host = new HeadlessHost();
-        var ui = InitUI.Create(host.Context);
+        var ui = InitUI.Create(host.Context, new BootSettings { PickerUnanswerable = true });
         using var console = EngineConsole.Capture();
         var answer = ui.SetInitialLanguage(supported);
         Assert.True(answer.IsCompleted);
@@ -193,8 +188,7 @@ public sealed class BootScreenTests : IDisposable
     public void Skipping_the_logos_ends_the_logo_wait_at_once_with_the_logo_layer_hidden()
     {
         using var host = new HeadlessHost();
-        InitUI.SkipLogos = true;
-        var ui = InitUI.Create(host.Context);
+        var ui = InitUI.Create(host.Context, new BootSettings { SkipLogos = true });
 
         Assert.True(ui.WaitLogoComplete().IsCompletedSuccessfully);
         Assert.True(ui.LogoCompleted);

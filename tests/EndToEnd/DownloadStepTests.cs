@@ -93,29 +93,19 @@ public sealed class DownloadStepTests
     }
 
     /// <summary>Runs <paramref name="test"/> on a fresh boot screen with the download step seeing <paramref name="free"/> free bytes.</summary>
-    private static void WithFreeSpace(long free, Action<HeadlessHost, InitUI> test)
+    private static void WithFreeSpace(long free, Action<HeadlessHost, InitUI, IStorageInfo> test)
     {
         using var host = new HeadlessHost();
-        var ui = InitUI.Create(host.Context);
-        var saved = DownloadRes_InitTask.FreeStorageBytes;
-        DownloadRes_InitTask.FreeStorageBytes = () => free;
-        try
-        {
-            test(host, ui);
-        }
-        finally
-        {
-            DownloadRes_InitTask.FreeStorageBytes = saved;
-        }
+        test(host, InitUI.Create(host.Context), new FixedFreeStorage(free));
     }
 
     [Theory]
     [InlineData(5000, 5000, true)] // equal is not enough
     [InlineData(5001, 5000, false)]
     public void The_storage_check_asks_for_more_free_bytes_than_the_download_needs(long free, long need, bool popup) =>
-        WithFreeSpace(free, (host, ui) =>
+        WithFreeSpace(free, (host, ui, storage) =>
         {
-            var check = DownloadRes_InitTask.CheckStorageBeforeDownload(need, ui);
+            var check = DownloadRes_InitTask.CheckStorageBeforeDownload(need, ui, storage);
             host.Step(1);
             Assert.Equal(popup ? "loading/run_out_of_memory" : null, ui.CurrentPopup);
             Assert.Equal(!popup, check.IsCompletedSuccessfully);
@@ -125,10 +115,10 @@ public sealed class DownloadStepTests
     [InlineData(20L * 1024 * 1024, "login/downloadErrorAndCheckNet", true)]
     [InlineData(20L * 1024 * 1024 - 1, "loading/run_out_of_memory", false)]
     public void A_failed_download_is_blamed_on_storage_below_20_MiB_free(long free, string popup, bool reported) =>
-        WithFreeSpace(free, (host, ui) =>
+        WithFreeSpace(free, (host, ui, storage) =>
         {
             var before = BootHooks.Tracked.Count;
-            _ = DownloadRes_InitTask.AfterFailedAttempt(ui);
+            _ = DownloadRes_InitTask.AfterFailedAttempt(ui, storage);
             host.Step(1);
             Assert.Equal(popup, ui.CurrentPopup);
             Assert.Equal(reported ? [100101] : [], BootHooks.Tracked.Skip(before));

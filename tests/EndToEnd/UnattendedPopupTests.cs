@@ -5,24 +5,25 @@ namespace Novaro.EndToEnd.Tests;
 /// <summary>Boot popups in runs no one watches: answered by themselves with a growing pause, or refused so the run can end.</summary>
 public sealed class UnattendedPopupTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly InitUI _ui;
+    private HeadlessHost? _host;
+    private InitUI _ui = null!;
 
-    public UnattendedPopupTests() => _ui = InitUI.Create(_host.Context);
+    public void Dispose() => _host?.Dispose();
 
-    public void Dispose()
+    /// <summary>A host and a boot screen with <paramref name="settings"/>, made on the thread that runs the test.</summary>
+    private HeadlessHost Screen(BootSettings settings)
     {
-        InitUI.AutoAnswerPopups = false;
-        InitUI.Unattended = false;
-        _host.Dispose();
+        _host = new HeadlessHost();
+        _ui = InitUI.Create(_host.Context, settings);
+        return _host;
     }
 
     [Fact]
     public void In_an_unattended_run_a_popup_that_would_wait_for_a_player_fails_at_once_naming_its_key()
     {
-        InitUI.Unattended = true;
+        var host = Screen(new BootSettings { Unattended = true });
         var popup = _ui.Popup("popup/hint", "login/downloadErrorAndCheckNet", "login/confirm");
-        _host.Step(1);
+        host.Step(1);
         var refusal = Assert.IsType<UnattendedPopupException>(popup.Exception?.InnerException);
         Assert.Equal("login/downloadErrorAndCheckNet", refusal.PopupKey);
         Assert.Contains("\"login/downloadErrorAndCheckNet\"", refusal.Message, StringComparison.Ordinal);
@@ -34,15 +35,14 @@ public sealed class UnattendedPopupTests : IDisposable
     [InlineData(true, InitUI.UnattendedAnswerLimit)]
     public async Task Automatic_answers_of_a_popup_that_comes_back_wait_longer_each_time_and_an_unattended_run_gives_up(bool unattended, int answers)
     {
-        InitUI.AutoAnswerPopups = true;
-        InitUI.Unattended = unattended;
-        var clock = _host.Context.Loop.Clock;
+        var host = Screen(new BootSettings { AnswerPopups = true, Unattended = unattended });
+        var clock = host.Context.Loop.Clock;
         var answeredAt = new List<double>();
         for (var i = 0; i < answers; i++)
         {
             var shownAt = clock.UnscaledTime;
             var popup = _ui.Popup("popup/hint", "network/noconnect");
-            await _host.RunUntil(() => popup.IsCompleted, 40 * 60);
+            await host.RunUntil(() => popup.IsCompleted, 40 * 60);
             Assert.True(await popup);
             answeredAt.Add(clock.UnscaledTime - shownAt);
         }
@@ -55,7 +55,7 @@ public sealed class UnattendedPopupTests : IDisposable
         Assert.True(answeredAt[0] < 0.1);
 
         var again = _ui.Popup("popup/hint", "network/noconnect");
-        _host.Step(1);
+        host.Step(1);
         if (unattended)
             Assert.Equal("network/noconnect", Assert.IsType<UnattendedPopupException>(again.Exception?.InnerException).PopupKey);
         else

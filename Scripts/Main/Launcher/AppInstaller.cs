@@ -12,7 +12,7 @@ public static class AppInstaller
     public static IReadOnlyList<(string ClassName, string Method, object?[] Args)> Calls => s_Calls;
 
     /// <summary>When set, every static call throws it (a device without the installer class).</summary>
-    public static Exception? FailWith { get; set; }
+    internal static Exception? FailWith { get; set; }
 
     /// <summary>The static field "currentActivity" of the player activity class.</summary>
     public static object CurrentActivity() => "currentActivity";

@@ -4,7 +4,7 @@ namespace Corvane;
 
 /// <summary>
 /// The boot chain's reach into services that live outside it: the analytics step events and the hand-over to the
-/// app-package update. They default to the real services; tests and tools may put their own in.
+/// app-package update. They default to the real services; only tests (through internals) put their own in.
 /// </summary>
 public static class BootHooks
 {
@@ -14,10 +14,10 @@ public static class BootHooks
     public static IReadOnlyList<int> Tracked => s_tracked;
 
     /// <summary>Reports one boot-step id as an analytics event.</summary>
-    public static Action<int> TrackEvent { get; set; } = SDKUtils.TrackEvent;
+    internal static Action<int> TrackEvent { get; set; } = SDKUtils.TrackEvent;
 
     /// <summary>The app-package update for content that needs a newer app: the boot screen and the server's content version.</summary>
-    public static Func<InitUI, string, Task> DownLoadApp { get; set; } = (ui, version) => GameApp.DownLoadApp(ui, version);
+    internal static Func<InitUI, string, Task> DownLoadApp { get; set; } = (ui, version) => GameApp.DownLoadApp(ui, version);
 
     internal static void Track(int id)
     {

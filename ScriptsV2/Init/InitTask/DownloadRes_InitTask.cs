@@ -32,8 +32,10 @@ public sealed class DownloadRes_InitTask : AInitTask
     /// <summary>The connectivity-check endpoint of the build settings (<c>connectivityUrl</c>): a GET answered quickly with 204. Empty: no probe (counts as fast).</summary>
     public static string ConnectivityUrl => AppConfig.connectivityCheckUrl ?? "";
 
-    /// <summary>Free bytes of the data folder's file system; replaceable where the platform answers differently.</summary>
-    public static Func<long> FreeStorageBytes { get; set; } = DefaultFreeStorageBytes;
+    private readonly IStorageInfo _storage;
+
+    /// <summary>A download step that learns the free storage from <paramref name="storage"/> (the data folder's when none).</summary>
+    public DownloadRes_InitTask(IStorageInfo? storage = null) => _storage = storage ?? DataFolderStorage.Instance;
 
     public override async Task<bool> Run(InitUI initUI)
     {
@@ -111,9 +113,9 @@ public sealed class DownloadRes_InitTask : AInitTask
             initUI.StopBgCarousel();
             return true;
         }
-        await CheckStorageBeforeDownload(downloader.TotalDownloadBytes, initUI);
+        await CheckStorageBeforeDownload(downloader.TotalDownloadBytes, initUI, _storage);
         await IsWeakNetwork(initUI);
-        await EndlessRetry(downloader, initUI);
+        await EndlessRetry(downloader, initUI, _storage);
         initUI.StopBgCarousel();
         return true;
     }
@@ -298,10 +300,10 @@ public sealed class DownloadRes_InitTask : AInitTask
     }
 
     /// <summary>Completes once the free space exceeds <paramref name="needBytes"/> (equal is not enough); until then the player is told and the app quits.</summary>
-    internal static async Task CheckStorageBeforeDownload(long needBytes, InitUI initUI)
+    internal static async Task CheckStorageBeforeDownload(long needBytes, InitUI initUI, IStorageInfo storage)
     {
         BootHooks.Track(100102);
-        while (FreeStorageBytes() is var free && free <= needBytes)
+        while (storage.FreeBytes() is var free && free <= needBytes)
         {
             Log.Warning($"[DownloadRes] not enough free storage: {free} bytes free, more than {needBytes} needed; the app quits after the popup");
             await Popup(initUI, "loading/run_out_of_memory", "popup/submit");
@@ -312,7 +314,7 @@ public sealed class DownloadRes_InitTask : AInitTask
         }
     }
 
-    private static async Task EndlessRetry(ResourceDownloaderOperation downloader, InitUI initUI)
+    private static async Task EndlessRetry(ResourceDownloaderOperation downloader, InitUI initUI, IStorageInfo storage)
     {
         BootHooks.Track(100008);
         var clock = EngineContext.Current.Loop.Clock;
@@ -346,14 +348,14 @@ public sealed class DownloadRes_InitTask : AInitTask
             }
             why ??= downloader.Error.Length > 0 ? downloader.Error : "no reason given";
             Log.Warning($"[DownloadRes] download attempt {attempt} failed: {why}; it is tried again once the popup is answered");
-            await AfterFailedAttempt(initUI);
+            await AfterFailedAttempt(initUI, storage);
         }
     }
 
     /// <summary>The popup after a failed download attempt: the network wording with at least 20 MiB free, else the storage wording.</summary>
-    internal static Task AfterFailedAttempt(InitUI initUI)
+    internal static Task AfterFailedAttempt(InitUI initUI, IStorageInfo storage)
     {
-        if (FreeStorageBytes() >= StorageBlameBytes)
+        if (storage.FreeBytes() >= StorageBlameBytes)
         {
             BootHooks.Track(100101);
             return Popup(initUI, "login/downloadErrorAndCheckNet", "login/confirm");
@@ -363,9 +365,6 @@ public sealed class DownloadRes_InitTask : AInitTask
 
     private static Task<bool> Popup(InitUI initUI, string content, string button) =>
         initUI.Popup(PopupTitle, content, button, edgeClose: true);
-
-    private static long DefaultFreeStorageBytes() =>
-        new DriveInfo(Path.GetFullPath(EngineContext.Current.Application.DataFolder)).AvailableFreeSpace;
 
     private sealed class Progress(Action<float> report) : IProgress<float>
     {

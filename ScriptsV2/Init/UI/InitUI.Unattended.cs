@@ -24,13 +24,6 @@ public sealed partial class InitUI
     private double _autoAnswerAt;
 
     /// <summary>
-    /// Set for a run that must end by itself (the app's <c>--exit-after-boot</c>). A popup that would wait for a
-    /// player then fails at once with <see cref="UnattendedPopupException"/>; with <see cref="AutoAnswerPopups"/> a
-    /// popup is answered at most <see cref="UnattendedAnswerLimit"/> times and fails when it comes back once more.
-    /// </summary>
-    public static bool Unattended { get; set; }
-
-    /// <summary>
     /// Seconds an automatic answer waits (on the unscaled clock) when the same popup was answered
     /// <paramref name="answeredBefore"/> times already: none the first time, then 1, 2, 4 … up to
     /// <see cref="LongestBackOffSeconds"/>, so automatic retries never run back to back.
@@ -44,9 +37,9 @@ public sealed partial class InitUI
     /// <summary>Why the popup <paramref name="content"/> cannot wait for an answer in this run; none when it can.</summary>
     private string? UnanswerableBecause(string content)
     {
-        if (!Unattended)
+        if (!Settings.Unattended)
             return null;
-        if (!AutoAnswerPopups)
+        if (!Settings.AnswerPopups)
             return $"the popup \"{content}\" would wait for a player, and no one answers popups in this unattended run";
         var answered = AutoAnswerCount(content);
         return answered >= UnattendedAnswerLimit
@@ -60,7 +53,7 @@ public sealed partial class InitUI
     /// <summary>Answers the waiting popup with its submit button once its two frames and its back-off have passed.</summary>
     private void AutoAnswer()
     {
-        if (!AutoAnswerPopups || _tcs is not { Task.IsCompleted: false } tcs || ++_popupFrames < 2)
+        if (!Settings.AnswerPopups || _tcs is not { Task.IsCompleted: false } tcs || ++_popupFrames < 2)
             return;
         if (EngineContext.Current.Loop.Clock.UnscaledTime < _autoAnswerAt)
             return;

@@ -14,12 +14,7 @@ public enum InternetReachability
 /// Every switch that changes how the engine runs, in one place. Values come from the command line first,
 /// then from <c>NOVARO_*</c> environment variables, then from the defaults below.
 /// </summary>
-/// <remarks>
-/// Command line (see <see cref="Usage"/>): <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE.png</c>,
-/// <c>--data DIR</c>, <c>--resources DIR</c>, <c>--offline</c>, <c>--scene NAME</c>, <c>--fixed-step</c>. Environment: <c>NOVARO_HEADLESS=1</c>, <c>NOVARO_FRAMES</c>,
-/// <c>NOVARO_SCREENSHOT</c>, <c>NOVARO_DATA_DIR</c>, <c>NOVARO_RESOURCES_DIR</c>,
-/// <c>NOVARO_REACHABILITY</c> (<c>none</c>, <c>carrier</c> or <c>lan</c>), <c>NOVARO_FIXED_STEP=1</c>.
-/// </remarks>
+/// <remarks>The switches and their variables are the rows of <see cref="Options"/>.</remarks>
 public sealed class EngineSettings
 {
     /// <summary>Run without a window or any native library.</summary>
@@ -139,78 +134,74 @@ public sealed class EngineSettings
         return null;
     }
 
-    /// <summary>The one line that shows the command line; printed after a command-line error.</summary>
-    public const string Usage =
-        "usage: Novaro.App [--headless] [--frames N] [--screenshot FILE.png] [--data DIR] [--resources DIR] [--offline] [--scene boot|gallery] [--fixed-step]";
+    /// <summary>Run without a window or native library, on the real clock.</summary>
+    public static readonly CommandLineOption HeadlessOption =
+        new("--headless", null, "NOVARO_HEADLESS", false, "run without a window or native library, on the real clock");
+
+    /// <summary>Stop after N frames.</summary>
+    public static readonly CommandLineOption FramesOption =
+        new("--frames", "N", "NOVARO_FRAMES", false, "stop after N frames (0 or more)");
+
+    /// <summary>Save the last frame.</summary>
+    public static readonly CommandLineOption ScreenshotOption =
+        new("--screenshot", "FILE.png", "NOVARO_SCREENSHOT", false, "save the last frame there (window mode); the path is checked before the run");
+
+    /// <summary>The persistent data folder.</summary>
+    public static readonly CommandLineOption DataOption =
+        new("--data", "DIR", "NOVARO_DATA_DIR", false, "the persistent data folder");
+
+    /// <summary>The built-in resources folder.</summary>
+    public static readonly CommandLineOption ResourcesOption =
+        new("--resources", "DIR", "NOVARO_RESOURCES_DIR", false, "the built-in resources folder");
+
+    /// <summary>Report no internet reachability; <c>NOVARO_REACHABILITY</c> (<c>none</c>, <c>carrier</c> or <c>lan</c>) picks any reachability.</summary>
+    public static readonly CommandLineOption OfflineOption =
+        new("--offline", null, null, false, "report no internet reachability (NOVARO_REACHABILITY=none|carrier|lan picks any)");
+
+    /// <summary>The first scene; the application names the scenes it has (see <see cref="CommandLineOption.ValueName"/>).</summary>
+    public static readonly CommandLineOption SceneOption =
+        new("--scene", "NAME", null, false, "the scene to start with");
+
+    /// <summary>Each frame advances the frame clocks by a fixed step (see <see cref="FixedStep"/>).</summary>
+    public static readonly CommandLineOption FixedStepOption =
+        new("--fixed-step", null, "NOVARO_FIXED_STEP", false, "each frame advances the game's clocks by 1/60 s however long it took");
+
+    /// <summary>The engine's switches, in usage order. An application appends its own rows and parses once with <see cref="CommandLine.Parse"/>.</summary>
+    public static readonly IReadOnlyList<CommandLineOption> Options =
+        [HeadlessOption, FramesOption, ScreenshotOption, DataOption, ResourcesOption, OfflineOption, SceneOption, FixedStepOption];
+
+    /// <summary>The variable that picks the reachability reported (<c>none</c>, <c>carrier</c> or <c>lan</c>); no switch but <c>--offline</c> sets it.</summary>
+    public const string ReachabilityVariable = "NOVARO_REACHABILITY";
+
+    /// <summary>Reads the settings from <paramref name="args"/> (the engine's switches only) and the environment; see <see cref="FromCommandLine"/>.</summary>
+    public static EngineSettings FromEnvironment(IReadOnlyList<string> args, Func<string, string?>? env = null) =>
+        FromCommandLine(CommandLine.Parse(Options, args, env));
 
     /// <summary>
-    /// Reads the settings from <paramref name="args"/> and the environment. The command line is strict: an
-    /// unknown switch, a switch without its value (the end of the line, or another switch in its place), an
-    /// empty value and a value that does not parse all fail with an <see cref="ArgumentException"/> naming
-    /// the switch; a value may also follow its switch after "=" ("--frames=5"). Environment values that do
-    /// not parse are ignored.
+    /// Reads the settings from a command line parsed against a table that holds <see cref="Options"/>: the command
+    /// line first, then each switch's environment variable, then the defaults. A command-line value that does not
+    /// parse fails with an <see cref="ArgumentException"/> naming the switch; an environment value that does not parse
+    /// is ignored.
     /// </summary>
-    public static EngineSettings FromEnvironment(IReadOnlyList<string> args, Func<string, string?>? env = null)
+    public static EngineSettings FromCommandLine(CommandLineValues values)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        env ??= Environment.GetEnvironmentVariable;
+        ArgumentNullException.ThrowIfNull(values);
         var s = new EngineSettings
         {
-            Headless = env("NOVARO_HEADLESS") is "1" or "true",
-            FixedStep = env("NOVARO_FIXED_STEP") is "1" or "true",
-            // Like an unparsable value, a negative count is ignored (the command line refuses one).
-            Frames = int.TryParse(env("NOVARO_FRAMES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : null,
-            ScreenshotPath = NullIfEmpty(env("NOVARO_SCREENSHOT")),
-            DataFolder = NullIfEmpty(env("NOVARO_DATA_DIR")),
-            ResourcesFolder = NullIfEmpty(env("NOVARO_RESOURCES_DIR")),
+            Headless = values.Flag(HeadlessOption),
+            FixedStep = values.Flag(FixedStepOption),
+            Frames = values.Argument(FramesOption.Name) is { } frames ? Count(frames)
+                // Like an unparsable value, a negative count is ignored (the command line refuses one).
+                : int.TryParse(values.Environment(FramesOption), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : null,
+            ScreenshotPath = values.Argument(ScreenshotOption.Name) ?? values.Environment(ScreenshotOption),
+            DataFolder = values.Argument(DataOption.Name) ?? values.Environment(DataOption),
+            ResourcesFolder = values.Argument(ResourcesOption.Name) ?? values.Environment(ResourcesOption),
+            Scene = values.Argument(SceneOption.Name),
         };
-        if (ParseReachability(env("NOVARO_REACHABILITY")) is { } r)
+        if (ParseReachability(values.Variable(ReachabilityVariable)) is { } r)
             s.Reachability = r;
-
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            string? inline = null;
-            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is > 2 and var eq)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-            switch (arg)
-            {
-                case "--headless":
-                    Flag(arg, inline);
-                    s.Headless = true;
-                    break;
-                case "--fixed-step":
-                    Flag(arg, inline);
-                    s.FixedStep = true;
-                    break;
-                case "--offline":
-                    Flag(arg, inline);
-                    s.Reachability = InternetReachability.NotReachable;
-                    break;
-                case "--frames":
-                    s.Frames = Count(Value(args, ref i, arg, inline, "N"));
-                    break;
-                case "--screenshot":
-                    s.ScreenshotPath = Value(args, ref i, arg, inline, "FILE.png");
-                    break;
-                case "--data":
-                    s.DataFolder = Value(args, ref i, arg, inline, "DIR");
-                    break;
-                case "--resources":
-                    s.ResourcesFolder = Value(args, ref i, arg, inline, "DIR");
-                    break;
-                case "--scene":
-                    s.Scene = Value(args, ref i, arg, inline, "NAME");
-                    break;
-                default:
-                    throw new ArgumentException(arg.StartsWith('-')
-                        ? $"unknown switch \"{arg}\""
-                        : $"unexpected argument \"{arg}\" (every value follows its switch)");
-            }
-        }
+        if (values.Flag(OfflineOption))
+            s.Reachability = InternetReachability.NotReachable;
         return s;
     }
 
@@ -224,29 +215,6 @@ public sealed class EngineSettings
             throw new ArgumentException($"--frames takes a number of at most {int.MaxValue}");
         throw new ArgumentException($"--frames takes a whole number of frames, not \"{text}\"");
     }
-
-    private static void Flag(string name, string? inline)
-    {
-        if (inline is not null)
-            throw new ArgumentException($"{name} takes no value");
-    }
-
-    /// <summary>The value of switch <paramref name="name"/>: after its "=", else the next argument, which must not be a switch.</summary>
-    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline, string what)
-    {
-        var value = inline;
-        if (value is null)
-        {
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                throw new ArgumentException($"{name} needs a value ({name} {what})");
-            value = args[++i];
-        }
-        if (value.Length == 0)
-            throw new ArgumentException($"{name} needs a value that is not empty ({name} {what})");
-        return value;
-    }
-
-    private static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 
     private static InternetReachability? ParseReachability(string? s) => s?.ToLowerInvariant() switch
     {

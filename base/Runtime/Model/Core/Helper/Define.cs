@@ -45,7 +45,7 @@ public static class Define
     /// For tests: puts the given flags in force (unnamed ones keep their current value) until the answer
     /// is disposed, which restores the flags that were in force before. Scopes nest.
     /// </summary>
-    public static IDisposable Override(
+    internal static IDisposable Override(
         bool? isEditorMode = null,
         bool? isPC = null,
         bool? isDevelopmentBuild = null,

@@ -41,7 +41,7 @@ public sealed class TimeInfo : IDisposable
     /// The device's wall clock: the local now with its offset from UTC. Defaults to the system clock;
     /// setting null puts the system clock back. Tests set it to step through offsets, the new year and clock changes.
     /// </summary>
-    public static Func<DateTimeOffset> Clock
+    internal static Func<DateTimeOffset> Clock
     {
         get => s_clock;
         set => s_clock = value ?? (static () => DateTimeOffset.Now);
