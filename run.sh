@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs the desktop client against the sample game: builds the sample content when it is missing or older than its
 # sources, starts the dev server on a free loopback port (stopped with the app), points the client at it and boots.
-# With --portal URL the client boots against those servers instead and no dev server starts.
+# With --portal URL the client boots against those servers instead and no dev server starts; the launcher and the
+# other scenes (--launcher, --scene) use neither the sample content nor the dev server, so neither is prepared.
 # Arguments pass through to the client (README.md lists them and the exit codes). Relative paths in them are taken
 # from the folder the script is called from.
 set -euo pipefail
@@ -10,7 +11,7 @@ config=${CONFIGURATION:-Debug}
 
 own_servers=0
 for arg in "$@"; do
-  case "$arg" in --portal|--portal=*|--scene|--scene=*) own_servers=1 ;; esac
+  case "$arg" in --portal|--portal=*|--scene|--scene=*|--launcher) own_servers=1 ;; esac
 done
 
 dotnet build "$root/app/Novaro.App.csproj" -c "$config" -nologo -v quiet >/dev/null \

@@ -90,7 +90,8 @@ public sealed class BootOptions
 
     /// <summary>
     /// Lays the options over the build settings and the boot chain's settings: first the settings file (the dev
-    /// server's override: its portal, content servers, keys and connectivity check), then the single switches.
+    /// server's override: its portal, content servers, keys, address lookups and connectivity check), then the single
+    /// switches.
     /// </summary>
     /// <exception cref="InvalidOperationException">The settings file cannot be read.</exception>
     public void Apply()
@@ -117,8 +118,10 @@ public sealed class BootOptions
                 config.portalPublicKey = portalKey;
             if ((json["contentPublicKey"] ?? json["manifestPublicKey"])?.GetValue<string>() is { } contentKey)
                 config.contentPublicKey = contentKey;
+            if (Strings(json["ipLookupUrls"]) is { } lookups)
+                config.ipLookupUrls = lookups;
             if (json["connectivityUrl"]?.GetValue<string>() is { } connectivity)
-                DownloadRes_InitTask.ConnectivityUrl = connectivity;
+                config.connectivityUrl = connectivity;
         }
         if (Portals is not null)
             config.serverListHttp = Portals;
@@ -129,11 +132,12 @@ public sealed class BootOptions
         if (ContentKey is not null)
             config.contentPublicKey = ContentKey;
         if (ConnectivityUrl is not null)
-            DownloadRes_InitTask.ConnectivityUrl = ConnectivityUrl;
+            config.connectivityUrl = ConnectivityUrl;
         if (FreeSpace is { } free)
             DownloadRes_InitTask.FreeStorageBytes = () => free;
         InitUI.PresetLanguage = Language;
         InitUI.AutoAnswerPopups = AnswerPopups;
+        InitUI.Unattended = ExitAfterBoot;
     }
 
     private static List<string> Urls(string name, string value)

@@ -13,7 +13,8 @@ namespace Novaro.App;
 /// <summary>
 /// The desktop client: reads the settings (see <see cref="EngineSettings"/>), takes the data folder (one
 /// instance per folder), picks the window host or, with <c>--headless</c>, the headless host, creates the
-/// first scene and runs the loop. Expected failures print one line, never a stack; the exit code says which.
+/// first scene and runs the loop. Expected failures print one line, never a stack (the stacks go to the data folder's
+/// <see cref="DebugLog"/>); the exit code says which.
 /// </summary>
 public static class Program
 {
@@ -98,6 +99,7 @@ public static class Program
             return ExitDataFolderUnusable;
         }
         using (dataFolder)
+        using (DebugLog.Open(settings.ResolveDataFolder()))
             return settings.Headless ? RunHeadless(settings, boot) : RunWindowed(settings, boot);
     }
 
@@ -111,7 +113,7 @@ public static class Program
         if (firstScene is null)
             return ExitBadArguments;
         host.Run();
-        return s_bootExit;
+        return FinalExit(boot, firstScene, host.Context);
     }
 
     private static int RunWindowed(EngineSettings settings, BootOptions boot)
@@ -126,6 +128,7 @@ public static class Program
             Console.Error.WriteLine("[App] " + ex.Message);
             return ExitNoWindow;
         }
+        int exit;
         using (host)
         {
             using var signals = StopSignals.Install(host.Context);
@@ -133,13 +136,28 @@ public static class Program
             if (firstScene is null)
                 return ExitBadArguments;
             host.Run();
+            exit = FinalExit(boot, firstScene, host.Context);
         }
         if (settings.ScreenshotPath is { } screenshot && !host.ScreenshotWritten)
         {
             Console.Error.WriteLine($"[App] the screenshot \"{screenshot}\" was not written");
             return ExitScreenshotNotWritten;
         }
-        return s_bootExit;
+        return exit;
+    }
+
+    /// <summary>
+    /// The exit code once the loop has ended. With <c>--exit-after-boot</c> only a boot that handed over is clean:
+    /// a run that stopped before (a quit asked by a boot step, the frame limit, a signal) exits
+    /// <see cref="ExitBootFailed"/> and says why in one line.
+    /// </summary>
+    private static int FinalExit(BootOptions boot, IDisposable scene, EngineContext context)
+    {
+        if (!boot.ExitAfterBoot || scene is not FirstScene first || s_bootExit != ExitClean || first.Runner.State == BootState.HandedOver)
+            return s_bootExit;
+        var popup = first.BootScreen.PopupHistory.LastOrDefault() is { } last ? $", the last popup \"{last}\"" : "";
+        EngineConsole.Error($"[App] the run stopped ({context.Loop.StopReason ?? "quit"}) before boot handed over, in {first.Runner.FailedStep ?? "the boot chain"}{popup}; exiting with {ExitBootFailed}");
+        return ExitBootFailed;
     }
 
     private static IDisposable? CreateScene(EngineSettings settings, BootOptions boot, EngineContext context)
@@ -169,7 +187,8 @@ public static class Program
     {
         if (runner.State == BootState.Failed)
         {
-            EngineConsole.Error($"[App] boot failed in {runner.FailedStep}; exiting with {ExitBootFailed}");
+            var why = runner.Failure is { Message.Length: > 0 } failure ? ": " + failure.Message : "";
+            EngineConsole.Error($"[App] boot failed in {runner.FailedStep}{why}; exiting with {ExitBootFailed}");
             s_bootExit = ExitBootFailed;
             context.Application.Quit();
             return;

@@ -4,6 +4,7 @@ using Novaro.Engine.Analytics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Scene;
 using Novaro.Engine.Tasks;
+using Plugins.Novaro.SDK.Runtime;
 
 namespace Corvane;
 
@@ -78,16 +79,25 @@ public sealed class GameRunner : Behaviour
 
     private async Task RunChain()
     {
+        // The build settings name the lookup services; a build without any leaves the lookup as it was set up.
+        if (AppConfig.ipLookupServiceUrls is { Count: > 0 } lookups)
+            IPHelper.ServiceUrls = [.. lookups];
         await SDKUtils.InitializePublicGeoAsync();
         var analytics = AnalyticsSdk.Default;
         analytics.Logout();
         analytics.ClearSuperProperties();
         analytics.EnableAutoTrack(AutoTrack.AppStart | AutoTrack.AppEnd | AutoTrack.AppInstall);
-        foreach (var task in _initTasks)
+        var clock = EngineContext.Current.Loop.Clock;
+        for (var i = 0; i < _initTasks.Count; i++)
         {
-            FailedStep = task.GetType().Name;
-            if (!await task.Run(_initUI ?? throw new InvalidOperationException("[GameRunner] no boot screen is set")))
-                throw new InvalidOperationException("running " + FailedStep + " has error!");
+            var task = _initTasks[i];
+            var name = FailedStep = task.GetType().Name;
+            var started = clock.FrameCount;
+            Log.Info($"[GameRunner] step {i + 1}/{_initTasks.Count} {name} started");
+            var goOn = await task.Run(_initUI ?? throw new InvalidOperationException("[GameRunner] no boot screen is set"));
+            Log.Info($"[GameRunner] step {i + 1}/{_initTasks.Count} {name} ended after {clock.FrameCount - started} frames{(goOn ? "" : " and stops the chain")}");
+            if (!goOn)
+                throw new InvalidOperationException("running " + name + " has error!");
         }
         FailedStep = null;
         LoadDlls_InitTask.Entry();

@@ -103,7 +103,10 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     /// <summary>The boot screen alive now, if any.</summary>
     public static InitUI? Instance { get; private set; }
 
-    /// <summary>When set, every popup is answered with its submit button two frames after it shows.</summary>
+    /// <summary>
+    /// When set, every popup is answered with its submit button two frames after it shows; a popup that comes back
+    /// waits longer each time (<see cref="AutoAnswerDelay"/>).
+    /// </summary>
     public static bool AutoAnswerPopups { get; set; }
 
     /// <summary>When set, the first-run language picker answers this language at once (when it is offered).</summary>
@@ -183,11 +186,7 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
             LogosContent.Transform.LocalScale = new Vector3(ScreenAdaptationScaler());
     }
 
-    protected override void OnUpdate()
-    {
-        if (AutoAnswerPopups && _tcs is { Task.IsCompleted: false } && ++_popupFrames >= 2)
-            _tcs.TrySetResult(true);
-    }
+    protected override void OnUpdate() => AutoAnswer();
 
     protected override void OnDisabled() => StopLoadingSkeletonSound();
 
@@ -250,8 +249,16 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
     /// more pieces). Answers true for submit, false for cancel or a tap beside the box (only with
     /// <paramref name="edgeClose"/>). A popup still waiting is replaced: its caller ends cancelled.
     /// </summary>
+    /// <exception cref="UnattendedPopupException">The run is <see cref="Unattended"/> and no answer will come.</exception>
     public async Task<bool> Popup(string title, string content, string btnNames = "popup/submit_or_cancel", bool edgeClose = true)
     {
+        content ??= "";
+        if (UnanswerableBecause(content) is { } refusal)
+        {
+            PopupHistory.Add(content);
+            EngineConsole.Log("[InitUI] popup " + content);
+            throw new UnattendedPopupException(content, refusal);
+        }
         _tcs?.TrySetCanceled();
         var tcs = _tcs = FrameTasks.CompletionSource<bool>();
         _popupFrames = 0;
@@ -270,7 +277,8 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
         _cancelBtn.onClick.AddListener(() => tcs.TrySetResult(false));
         _edgeClose.onClick.AddListener(() => tcs.TrySetResult(false));
         _submitBtn.onClick.AddListener(() => tcs.TrySetResult(true));
-        CurrentPopup = content ?? "";
+        CurrentPopup = content;
+        ScheduleAutoAnswer(content);
         PopupHistory.Add(CurrentPopup);
         EngineConsole.Log("[InitUI] popup " + CurrentPopup);
         _popRoot.SetActive(true);

@@ -48,4 +48,14 @@ public sealed class LauncherTests
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("ProcedureBase.OnEnter Corvane.LauncherStartLogo", result.Output + result.Errors, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_expected_preparation_time_out_is_one_line_on_standard_error()
+    {
+        // The preparation gives up after 10 s of the paced clock; 17 s of frames see it through.
+        var result = AppProcess.Run(["--launcher", "--headless", "--frames", "1020"]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Single(result.Errors.Split('\n'), l => l.Contains("the preparation did not finish in time", StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", result.Errors, StringComparison.Ordinal);
+    }
 }

@@ -87,6 +87,13 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
         Assert.Contains("[SDK] self-initialised", first.Output);
         Assert.Empty(first.Popups);
         Assert.Equal(SampleGameTests.Bundles, BundleGets(server));
+        // The build settings' address lookup and network check reach the dev server.
+        Assert.Contains(server.Requests, r => r.Method == "GET" && r.PathAndQuery == "/geo/1");
+        Assert.Contains(first.Lines("first url:"), l => l.StartsWith($"first url:{server.GeoUrls[0]}, ip:", StringComparison.Ordinal));
+        Assert.Contains(server.Requests, r => r.Method == "GET" && r.PathAndQuery == "/connectivity");
+        Assert.Equal(
+            ["Assembly_InitTask", "ComponentInit_InitTask", "DownloadRes_InitTask", "LoadDlls_InitTask", "CreateSDK_InitTask"],
+            first.Lines("[GameRunner] step ").Where(l => l.Contains(" ended after ", StringComparison.Ordinal)).Select(l => l.Split(' ')[3]));
         Assert.Equal(File.ReadAllBytes(sample.Content.ModuleBundle + ".bundle"), File.ReadAllBytes(CachedBundle("dll.bundle")));
 
         var second = Boot(server, sample.Content);
@@ -132,6 +139,9 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
         Assert.Contains("boot failed in DownloadRes_InitTask", run.Output);
         Assert.Empty(run.Popups);
         Assert.False(run.EntryShowed(SampleGameTests.Friends));
+        // Each expected failure is one line; the stacks go to the debug log only.
+        Assert.DoesNotContain("   at ", run.Output, StringComparison.Ordinal);
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(Data, "Logs", "debug.log")), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -163,22 +173,88 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
         Assert.Equal(File.ReadAllBytes(sample.Content.ModuleBundle + ".bundle"), File.ReadAllBytes(CachedBundle("dll.bundle")));
     }
 
-    [Fact]
-    public async Task A_tampered_module_bundle_is_refused_and_no_module_is_ever_loaded()
-    {
-        var tampered = SampleContent.Build(Path.Combine(Folder, "tampered"), sample.Key, "1.0.0");
-        var bundle = tampered.ModuleBundle + ".bundle";
-        var bytes = File.ReadAllBytes(bundle);
-        bytes[bytes.Length / 2] ^= 0x5A;
-        File.WriteAllBytes(bundle, bytes);
-        var server = await Serve(tampered);
+    /// <summary>A run's frame budget for a boot that must end by itself: far more than the faults below need.</summary>
+    private const string FrameBudget = "3000";
 
-        var run = Boot(server, tampered, "--frames", "600");
-        Assert.True(run.ExitCode == 0, run.ToString()); // the frame limit ended it, not the boot
-        Assert.Contains("login/downloadErrorAndCheckNet", run.Popups);
+    private const string DownloadError = "login/downloadErrorAndCheckNet";
+
+    public static TheoryData<string, string> BrokenContent => new()
+    {
+        { "a byte flipped in the served manifest", DownloadError },
+        { "a bundle missing from the content folder", DownloadError },
+        { "a bundle corrupted in the content folder", DownloadError },
+        { "another content key", DownloadError },
+        { "random bytes as the content key", DownloadError },
+        { "the version text cut to 1.0", DownloadError },
+        { "a file where the data folder's AssetCache goes", DownloadError },
+    };
+
+    /// <summary>Serves the sample with <paramref name="fault"/> laid on; answers the server and the switches the client adds.</summary>
+    private async Task<(DevServer.DevServer Server, SampleContent Content, string[] Extra)> Broken(string fault)
+    {
+        var content = sample.Content;
+        string[] extra = [];
+        void Flip(string file)
+        {
+            var bytes = File.ReadAllBytes(file);
+            bytes[bytes.Length / 2] ^= 0x5A;
+            File.WriteAllBytes(file, bytes);
+        }
+        switch (fault)
+        {
+            case "a bundle missing from the content folder":
+                content = content.Copy(Path.Combine(Folder, "remote"), remote => File.Delete(Path.Combine(remote, "dll.bundle")));
+                break;
+            case "a bundle corrupted in the content folder":
+                content = content.Copy(Path.Combine(Folder, "remote"), remote => Flip(Path.Combine(remote, "dll.bundle")));
+                break;
+            case "another content key":
+                extra = ["--content-key", SampleContent.NewKeyText(Path.Combine(Folder, "other"))];
+                break;
+            case "random bytes as the content key":
+                extra = ["--content-key", Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData("not a signing key"u8))];
+                break;
+            case "the version text cut to 1.0":
+                content = content.Copy(Path.Combine(Folder, "remote"), remote => File.WriteAllText(Path.Combine(remote, "PackageManifest_DefaultPackage.version"), "1.0"));
+                break;
+            case "a file where the data folder's AssetCache goes":
+                Directory.CreateDirectory(Data);
+                File.WriteAllText(Path.Combine(Data, "AssetCache"), "not a folder");
+                break;
+        }
+        var server = await Serve(content);
+        if (fault == "a byte flipped in the served manifest")
+            server.Faults.Set("/cdn/main/PackageManifest_DefaultPackage_1.0.0.json", new Fault(FaultKind.CorruptByte));
+        return (server, content, extra);
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public async Task Broken_content_ends_an_unattended_boot_after_three_automatic_retries_with_exit_3_and_one_line(string fault, string popup)
+    {
+        var (server, content, extra) = await Broken(fault);
+        var run = Boot(server, content, [.. extra, "--frames", FrameBudget]);
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        var line = Assert.Single(run.Lines("[App] boot failed in DownloadRes_InitTask: "));
+        Assert.Contains($"\"{popup}\" came back after 3 automatic answers", line, StringComparison.Ordinal);
+        Assert.Equal(Enumerable.Repeat(popup, 4), run.Popups); // three answered, the fourth ends the run
+        Assert.DoesNotContain("frame limit", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("##TrackEvent: 100020", run.Output); // the module step never began
         Assert.DoesNotContain("[SDK]", run.Output);
         Assert.False(File.Exists(CachedBundle("dll.bundle")));
+    }
+
+    [Fact]
+    public async Task Without_answers_an_unattended_boot_ends_at_the_first_popup_that_would_wait_for_a_player()
+    {
+        var (server, content, _) = await Broken("a bundle missing from the content folder");
+        var run = ClientProcess.Run(["--headless", "--exit-after-boot", "--frames", FrameBudget, .. Client(server, content)]);
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        var line = Assert.Single(run.Lines("[App] boot failed in DownloadRes_InitTask: "));
+        Assert.Contains($"\"{DownloadError}\" would wait for a player", line, StringComparison.Ordinal);
+        Assert.Equal([DownloadError], run.Popups);
     }
 
     [Fact]
@@ -195,24 +271,29 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
     }
 
     [Fact]
-    public async Task Without_enough_free_storage_the_player_is_told_and_the_app_quits_before_downloading()
+    public async Task Without_enough_free_storage_the_player_is_told_and_the_app_quits_before_downloading_with_exit_3()
     {
         var server = await Serve(sample.Content);
         var run = Boot(server, sample.Content, "--free-space", "1000", "--frames", "900");
-        Assert.True(run.ExitCode == 0, run.ToString());
+        // The quit came before the hand-over: an unattended run reports it as a failed boot, not as a clean run.
+        Assert.True(run.ExitCode == 3, run.ToString());
         Assert.Equal(["loading/run_out_of_memory"], run.Popups);
-        Assert.Contains("stopped after", run.Output);
         Assert.Contains(": quit", run.Output);
+        Assert.Equal(
+            ["[App] the run stopped (quit) before boot handed over, in DownloadRes_InitTask, the last popup \"loading/run_out_of_memory\"; exiting with 3"],
+            run.Lines("[App] the run stopped"));
+        Assert.Single(run.Lines("[DownloadRes] not enough free storage: 1000 bytes free"));
         Assert.Equal(0, BundleGets(server));
     }
 
     [Fact]
-    public async Task Offline_the_no_network_popup_repeats_and_nothing_is_downloaded()
+    public async Task Offline_the_no_network_popup_repeats_three_times_and_the_unattended_run_ends_with_exit_3()
     {
         var server = await Serve(sample.Content);
-        var run = Boot(server, sample.Content, "--offline", "--frames", "600");
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.True(run.Popups.Count >= 2 && run.Popups.All(p => p == "network/noconnect"), run.ToString());
+        var run = Boot(server, sample.Content, "--offline", "--frames", FrameBudget);
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Equal(Enumerable.Repeat("network/noconnect", 4), run.Popups);
+        Assert.Contains("\"network/noconnect\" came back after 3 automatic answers", Assert.Single(run.Lines("[App] boot failed in DownloadRes_InitTask: ")));
         Assert.Equal(0, BundleGets(server));
     }
 }

@@ -45,13 +45,19 @@ internal static class ClientProcess
         foreach (var arg in arguments)
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the client did not start");
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEndAsync().WaitAsync(s_limit).GetAwaiter().GetResult();
-        if (!process.WaitForExit(s_limit))
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the client did not exit within {s_limit.TotalSeconds} s");
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync().WaitAsync(s_limit).GetAwaiter().GetResult();
+            if (!process.WaitForExit(s_limit))
+                throw new TimeoutException($"the client did not exit within {s_limit.TotalSeconds} s");
+            return new Result(process.ExitCode, output + "\n" + errors.WaitAsync(s_limit).GetAwaiter().GetResult());
         }
-        return new Result(process.ExitCode, output + "\n" + errors.Result);
+        finally
+        {
+            // Every way out, a time-out of the output included, takes the client and its children (a virtual X server) down.
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
     }
 }

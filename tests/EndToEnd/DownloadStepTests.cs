@@ -3,7 +3,7 @@ using Novaro.Engine.Hosting;
 
 namespace Novaro.EndToEnd.Tests;
 
-/// <summary>The download step's decisions on their own: the version gate, the content path, the override file and the network wait.</summary>
+/// <summary>The boot steps' decisions on their own: the version gate, the content path, the override file, the network wait, the storage rules and the language choice.</summary>
 public sealed class DownloadStepTests
 {
     [Theory]
@@ -90,5 +90,77 @@ public sealed class DownloadStepTests
         host.RunUntil(() => wait.IsCompleted, 200);
         Assert.True(wait.IsCompletedSuccessfully);
         Assert.Equal(["network/noconnect", "network/noconnect", "network/noconnect"], ui.PopupHistory);
+    }
+
+    /// <summary>Runs <paramref name="test"/> on a fresh boot screen with the download step seeing <paramref name="free"/> free bytes.</summary>
+    private static void WithFreeSpace(long free, Action<HeadlessHost, InitUI> test)
+    {
+        using var host = new HeadlessHost();
+        var ui = InitUI.Create(host.Context);
+        var saved = DownloadRes_InitTask.FreeStorageBytes;
+        DownloadRes_InitTask.FreeStorageBytes = () => free;
+        try
+        {
+            test(host, ui);
+        }
+        finally
+        {
+            DownloadRes_InitTask.FreeStorageBytes = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData(5000, 5000, true)] // equal is not enough
+    [InlineData(5001, 5000, false)]
+    public void The_storage_check_asks_for_more_free_bytes_than_the_download_needs(long free, long need, bool popup) =>
+        WithFreeSpace(free, (host, ui) =>
+        {
+            var check = DownloadRes_InitTask.CheckStorageBeforeDownload(need, ui);
+            host.Step(1);
+            Assert.Equal(popup ? "loading/run_out_of_memory" : null, ui.CurrentPopup);
+            Assert.Equal(!popup, check.IsCompletedSuccessfully);
+        });
+
+    [Theory]
+    [InlineData(20L * 1024 * 1024, "login/downloadErrorAndCheckNet", true)]
+    [InlineData(20L * 1024 * 1024 - 1, "loading/run_out_of_memory", false)]
+    public void A_failed_download_is_blamed_on_storage_below_20_MiB_free(long free, string popup, bool reported) =>
+        WithFreeSpace(free, (host, ui) =>
+        {
+            var before = BootHooks.Tracked.Count;
+            _ = DownloadRes_InitTask.AfterFailedAttempt(ui);
+            host.Step(1);
+            Assert.Equal(popup, ui.CurrentPopup);
+            Assert.Equal(reported ? [100101] : [], BootHooks.Tracked.Skip(before));
+        });
+
+    [Theory]
+    [InlineData(-1)] // a first run with one language takes it
+    [InlineData((int)Novaro.Engine.Platform.Language.Japanese)] // no longer supported: replaced by the default
+    [InlineData((int)Novaro.Engine.Platform.Language.English)]
+    public async Task The_language_is_the_stored_one_while_it_is_supported_else_the_default_and_it_is_stored(int stored)
+    {
+        using var host = new HeadlessHost();
+        var ui = InitUI.Create(host.Context);
+        var saved = new AppConfig();
+        saved.Copy(AppConfig.appConfig);
+        var preferences = host.Context.Preferences;
+        try
+        {
+            AppConfig.appConfig.Copy(AppConfig.FromJson("""{"channelName": "Default", "supportLanguages": ["English"], "defaultLang": "English"}"""));
+            if (stored == -1)
+                preferences.DeleteKey(ComponentInit_InitTask.LanguageKey);
+            else
+                preferences.SetInt(ComponentInit_InitTask.LanguageKey, stored);
+            var choice = ComponentInit_InitTask.ChooseLanguage(ui);
+            await host.RunUntil(() => choice.IsCompleted, 10);
+            Assert.Equal(Novaro.Engine.Platform.Language.English, await choice);
+            Assert.Equal((int)Novaro.Engine.Platform.Language.English, preferences.GetInt(ComponentInit_InitTask.LanguageKey, -1));
+        }
+        finally
+        {
+            preferences.DeleteKey(ComponentInit_InitTask.LanguageKey);
+            AppConfig.appConfig.Copy(saved);
+        }
     }
 }

@@ -47,7 +47,22 @@ internal sealed class SampleContent
         return new SampleContent(result.RemoteFolder, SigningKey.PublicKeyText(key));
     }
 
+    /// <summary>A copy of the servable folder in <paramref name="folder"/>, changed by <paramref name="change"/>; signed for the same key.</summary>
+    public SampleContent Copy(string folder, Action<string> change)
+    {
+        CopyFolder(Remote, folder);
+        change(folder);
+        return new SampleContent(folder, PublicKey);
+    }
+
     public static byte[] NewKey(string folder) => SigningKey.LoadOrCreate(Path.Combine(folder, "signing.key"), create: true);
+
+    /// <summary>The public key text of a new signing key made in <paramref name="folder"/>.</summary>
+    public static string NewKeyText(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        return SigningKey.PublicKeyText(NewKey(folder));
+    }
 
     /// <summary>The remote file of the bundle that holds the logic modules.</summary>
     public string ModuleBundle => Path.Combine(Remote, "dll");

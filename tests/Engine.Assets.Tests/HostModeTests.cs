@@ -178,6 +178,7 @@ public sealed class HostModeTests : AssetTestBase
     {
         const string slow = "assets_res_config.bundle";
         _server.FaultFor = (file, index, _) => file == slow && index == 0 ? Fault.Stall : Fault.None;
+        using var console = Novaro.Engine.Diagnostics.EngineConsole.Capture();
         var package = HostPackage();
         var downloader = package.CreateResourceDownloader(["All", "dll"], 4, 2, timeout: 5);
         downloader.BeginDownload();
@@ -191,6 +192,13 @@ public sealed class HostModeTests : AssetTestBase
         Succeeded(downloader);
         Assert.Contains(_server.Requests, r => r.Contains(slow) && r.Contains(" range=" + _server.StalledAfter));
         AssertCacheMatchesRemote();
+        // The stall and the resume each say so in one line.
+        var size = _built.Manifest.Bundles.Single(b => b.Name == slow).Size;
+        var lines = console.Entries.Select(e => e.Message).Where(m => m.StartsWith("[Assets] ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith($"[Assets] retrying bundle \"{slow}\" (attempt 2 of 3): ", lines[0], StringComparison.Ordinal);
+        Assert.Contains("within the time-out", lines[0], StringComparison.Ordinal);
+        Assert.Equal($"[Assets] bundle \"{slow}\": resuming at byte {_server.StalledAfter} of {size}", lines[1]);
     }
 
     [Fact]

@@ -87,6 +87,28 @@ public sealed class AndroidInterfaceTests : IDisposable
     }
 
     [Fact]
+    public void Without_the_clip_class_the_copy_says_so_and_stops()
+    {
+        JavaBridge.Answer(JavaBridge.ActivityClass, "getSystemService", _ => JavaBridge.NewObject("android.content.ClipboardManager"));
+        JavaBridge.RemoveClass(AndroidInterface.ClipDataClass);
+
+        AndroidInterface.CopyToClipboard("x");
+
+        Assert.Equal("Info:{clipData is null}", _console.Entries.Last().Message);
+        Assert.DoesNotContain(JavaBridge.Calls, c => c.Method is "newPlainText" or "setPrimaryClip");
+    }
+
+    [Fact]
+    public void Without_the_player_class_there_is_no_activity_and_the_line_says_the_class_is_missing()
+    {
+        JavaBridge.RemoveClass(JavaBridge.PlayerClass);
+
+        Assert.Null(AndroidInterface.GetMainActivity());
+
+        Assert.Equal(AndroidInterface.PlayerClassMissing, Assert.Single(_console.Entries).Message);
+    }
+
+    [Fact]
     public void The_window_of_a_missing_activity_is_none()
     {
         JavaBridge.CurrentActivity = null;

@@ -137,10 +137,11 @@ public sealed class FacadeTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("not json")]
-    public void A_login_whose_extra_data_does_not_parse_dispatches_nothing_and_keeps_no_earlier_token(string extra)
+    public void A_login_whose_extra_data_does_not_parse_sets_the_user_and_changes_nothing_else(string extra)
     {
         var sdk = Init();
         sdk.Java2GameMessageHandle(Message("LoginSuccess", "u0", Extra));
+        var earlier = sdk.GetExtraData();
         _general.Clear();
         _results.Results.Clear();
 
@@ -148,7 +149,8 @@ public sealed class FacadeTests : IDisposable
 
         Assert.Equal("u2", sdk.GetUUID());
         Assert.True(sdk.IsLogin());
-        Assert.Null(sdk.GameCallRet("GetToken", null)); // the earlier session's token is gone
+        Assert.Equal("tok-secret-1", sdk.GameCallRet("GetToken", null)); // the earlier login's token stays
+        Assert.Same(earlier, sdk.GetExtraData());
         Assert.Empty(_results.Results);
         Assert.Empty(_general);
     }
@@ -156,7 +158,7 @@ public sealed class FacadeTests : IDisposable
     [Theory]
     [InlineData("LoginFail")]
     [InlineData("LogoutSuccessCallBack")]
-    public void A_failed_login_or_a_log_out_clears_the_whole_login_state(string function)
+    public void A_failed_login_or_a_log_out_clears_the_user_and_keeps_the_last_token(string function)
     {
         var sdk = Init();
         sdk.Java2GameMessageHandle(Message("LoginSuccess", "u1", Extra));
@@ -165,19 +167,23 @@ public sealed class FacadeTests : IDisposable
 
         Assert.False(sdk.IsLogin());
         Assert.Equal("", sdk.GetUUID());
-        Assert.Null(sdk.GameCallRet("GetToken", null));
-        Assert.Null(sdk.GetExtraData());
-        Assert.Null(sdk.GetLoginAccount());
+        Assert.Equal("tok-secret-1", sdk.GameCallRet("GetToken", null));
+        Assert.Equal("acc", sdk.GetLoginAccount());
         var last = _results.Results.Last();
         Assert.Equal(function == "LoginFail" ? ("login", 7, "bad") : ("logout", 0, "bye"), (last.What, last.Code, last.Text));
     }
 
     [Fact]
-    public void A_login_failure_that_does_not_parse_clears_the_state_and_calls_nothing()
+    public void A_login_failure_that_does_not_parse_clears_the_user_and_calls_nothing()
     {
         var sdk = Init();
+        sdk.Java2GameMessageHandle(Message("LoginSuccess", "u1", Extra));
+        _general.Clear();
+        _results.Results.Clear();
         sdk.GameLogin(_logins.Add);
         sdk.Java2GameMessageHandle(Message("LoginFail", "oops"));
+        Assert.False(sdk.IsLogin());
+        Assert.Equal("tok-secret-1", sdk.GameCallRet("GetToken", null));
         Assert.Empty(_logins);
         Assert.Empty(_results.Results);
         Assert.Empty(_general);
@@ -195,6 +201,26 @@ public sealed class FacadeTests : IDisposable
 
         Assert.Equal(before, JavaBridge.Calls.Count);
         Assert.Equal(("logout", 0, null), (_results.Results.Last().What, _results.Results.Last().Code, _results.Results.Last().Text));
+        Assert.False(sdk.IsLogin());
+        Assert.Equal("tok-secret-1", sdk.GameCallRet("GetToken", null)); // still the last login's token
+    }
+
+    [Theory]
+    [InlineData("gettoken")]
+    [InlineData("GETTOKEN")]
+    [InlineData("GetToken ")]
+    public void Only_GetToken_as_written_answers_the_token_without_java(string function)
+    {
+        var sdk = Init();
+        sdk.Java2GameMessageHandle(Message("LoginSuccess", "u1", Extra));
+        Assert.Equal($"ret:{{\"funcName\":\"{function}\",\"json\":\"x\"}}", sdk.GameCallRet(function, "x"));
+        Assert.Contains(ManagerCalls, c => c.Method == "GameCallFuncRet");
+    }
+
+    [Fact]
+    public void Before_any_login_GetToken_answers_none()
+    {
+        var sdk = Init();
         Assert.Null(sdk.GameCallRet("GetToken", null));
     }
 

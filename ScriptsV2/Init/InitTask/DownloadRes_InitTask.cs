@@ -29,8 +29,8 @@ public sealed class DownloadRes_InitTask : AInitTask
     /// <summary>The content tags downloaded at boot, in order.</summary>
     public static readonly string[] Tags = ["All", "dll"];
 
-    /// <summary>The connectivity-check endpoint: a GET answered quickly with 204. Empty: no probe (counts as fast).</summary>
-    public static string ConnectivityUrl { get; set; } = "";
+    /// <summary>The connectivity-check endpoint of the build settings (<c>connectivityUrl</c>): a GET answered quickly with 204. Empty: no probe (counts as fast).</summary>
+    public static string ConnectivityUrl => AppConfig.connectivityCheckUrl ?? "";
 
     /// <summary>Free bytes of the data folder's file system; replaceable where the platform answers differently.</summary>
     public static Func<long> FreeStorageBytes { get; set; } = DefaultFreeStorageBytes;
@@ -206,7 +206,7 @@ public sealed class DownloadRes_InitTask : AInitTask
         }
         if (string.Equals(local, server, StringComparison.Ordinal))
             return;
-        while (true)
+        for (var attempt = 1; ; attempt++)
         {
             bool updated;
             try
@@ -219,7 +219,12 @@ public sealed class DownloadRes_InitTask : AInitTask
                 updated = false;
             }
             if (updated)
+            {
+                if (attempt > 1)
+                    Log.Info($"[DownloadRes] the manifest of {server} arrived on attempt {attempt}");
                 return;
+            }
+            Log.Warning($"[DownloadRes] the manifest update to {server} failed (attempt {attempt}); it is tried again once the popup is answered");
             await Popup(initUI, "login/downloadErrorAndCheckNet", "login/confirm");
         }
     }
@@ -265,6 +270,7 @@ public sealed class DownloadRes_InitTask : AInitTask
         await WarmUpNetwork();
         if (ConnectivityUrl.Length == 0)
             return false;
+        double elapsedMs;
         try
         {
             var clock = EngineContext.Current.Loop.Clock;
@@ -274,25 +280,30 @@ public sealed class DownloadRes_InitTask : AInitTask
             request.Send();
             while (!request.IsDone)
                 await FrameTasks.YieldTo(FrameStage.Update);
-            if (request.Result == WebRequestResult.Success && (clock.Time - start) * 1000 > SlowNetworkMilliseconds)
-            {
-                await Popup(initUI, "network/common_error", "popup/submit_or_cancel_Tex");
-                return true;
-            }
-            return false;
+            if (request.Result != WebRequestResult.Success)
+                return false;
+            elapsedMs = (clock.Time - start) * 1000;
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             Log.Error("[WeakNetwork] 检测失败: " + e.Message);
             return false;
         }
+        if (elapsedMs <= SlowNetworkMilliseconds)
+            return false;
+        // The popup waits outside the probe's guard: an unanswerable popup ends the step, it is no failed probe.
+        Log.Warning($"[DownloadRes] the network is slow: the connectivity check took {elapsedMs:0} ms");
+        await Popup(initUI, "network/common_error", "popup/submit_or_cancel_Tex");
+        return true;
     }
 
-    private static async Task CheckStorageBeforeDownload(long needBytes, InitUI initUI)
+    /// <summary>Completes once the free space exceeds <paramref name="needBytes"/> (equal is not enough); until then the player is told and the app quits.</summary>
+    internal static async Task CheckStorageBeforeDownload(long needBytes, InitUI initUI)
     {
         BootHooks.Track(100102);
-        while (FreeStorageBytes() <= needBytes)
+        while (FreeStorageBytes() is var free && free <= needBytes)
         {
+            Log.Warning($"[DownloadRes] not enough free storage: {free} bytes free, more than {needBytes} needed; the app quits after the popup");
             await Popup(initUI, "loading/run_out_of_memory", "popup/submit");
             BootHooks.Track(100103);
             EngineContext.Current.Application.Quit();
@@ -305,7 +316,7 @@ public sealed class DownloadRes_InitTask : AInitTask
     {
         BootHooks.Track(100008);
         var clock = EngineContext.Current.Loop.Clock;
-        while (true)
+        for (var attempt = 1; ; attempt++)
         {
             var t0 = clock.Time;
             var total = SizeUtils.GetSize(downloader.TotalDownloadBytes);
@@ -316,30 +327,38 @@ public sealed class DownloadRes_InitTask : AInitTask
                 initUI.Report(p, SizeUtils.GetSize(speed) + "/s", SizeUtils.GetSize(downloader.CurrentDownloadBytes) + "/" + total, "Download Res");
             });
             bool done;
+            string? why = null;
             try
             {
                 done = await AssetPackageEx.Download(downloader, progress);
             }
             catch (AssetOperationException e)
             {
-                Log.Warning("[DownloadRes] a download attempt failed: " + e.Message);
+                why = e.Message;
                 done = false;
             }
             if (done)
             {
+                if (attempt > 1)
+                    Log.Info($"[DownloadRes] the content download succeeded on attempt {attempt}");
                 BootHooks.Track(100009);
                 return;
             }
-            if (FreeStorageBytes() >= StorageBlameBytes)
-            {
-                BootHooks.Track(100101);
-                await Popup(initUI, "login/downloadErrorAndCheckNet", "login/confirm");
-            }
-            else
-            {
-                await Popup(initUI, "loading/run_out_of_memory", "popup/submit");
-            }
+            why ??= downloader.Error.Length > 0 ? downloader.Error : "no reason given";
+            Log.Warning($"[DownloadRes] download attempt {attempt} failed: {why}; it is tried again once the popup is answered");
+            await AfterFailedAttempt(initUI);
         }
+    }
+
+    /// <summary>The popup after a failed download attempt: the network wording with at least 20 MiB free, else the storage wording.</summary>
+    internal static Task AfterFailedAttempt(InitUI initUI)
+    {
+        if (FreeStorageBytes() >= StorageBlameBytes)
+        {
+            BootHooks.Track(100101);
+            return Popup(initUI, "login/downloadErrorAndCheckNet", "login/confirm");
+        }
+        return Popup(initUI, "loading/run_out_of_memory", "popup/submit");
     }
 
     private static Task<bool> Popup(InitUI initUI, string content, string button) =>

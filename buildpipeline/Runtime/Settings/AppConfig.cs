@@ -75,6 +75,12 @@ public sealed class AppConfig
     /// <summary>Content-server base addresses, tried in order.</summary>
     public List<string> cdnServer = [];
 
+    /// <summary>The public address lookup services, first to third (absolute http or https addresses answering JSON). None built in.</summary>
+    public List<string> ipLookupUrls = [];
+
+    /// <summary>The network check's endpoint: a GET answered quickly with 204. Empty: no probe (the network counts as fast).</summary>
+    public string connectivityUrl = "";
+
     /// <summary>The app's own version; none until the asset sets it.</summary>
     public Version? version;
 
@@ -108,6 +114,10 @@ public sealed class AppConfig
 #pragma warning restore CS0618
 
     public static string loginhttpServerUrl => appConfig.loginhttpServer;
+
+    public static List<string> ipLookupServiceUrls => appConfig.ipLookupUrls;
+
+    public static string connectivityCheckUrl => appConfig.connectivityUrl;
 
     public static string currentPlatform => appConfig.platform;
 
@@ -216,6 +226,8 @@ public sealed class AppConfig
         apphttpServer = other.apphttpServer;
 #pragma warning restore CS0618
         cdnServer = other.cdnServer;
+        ipLookupUrls = other.ipLookupUrls;
+        connectivityUrl = other.connectivityUrl;
         version = other.version;
     }
 

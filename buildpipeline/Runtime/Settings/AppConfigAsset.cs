@@ -56,6 +56,10 @@ internal sealed class AppConfigAsset
 
     public List<string>? cdnServer { get; set; }
 
+    public List<string>? ipLookupUrls { get; set; }
+
+    public string? connectivityUrl { get; set; }
+
     public Version? version { get; set; }
 
     public static AppConfig Parse(string json)
@@ -115,6 +119,8 @@ internal sealed class AppConfigAsset
         config.apphttpServer = apphttpServer ?? config.apphttpServer;
 #pragma warning restore CS0618
         config.cdnServer = cdnServer ?? config.cdnServer;
+        config.ipLookupUrls = ipLookupUrls ?? config.ipLookupUrls;
+        config.connectivityUrl = connectivityUrl ?? config.connectivityUrl;
         config.version = version ?? config.version;
         return config;
     }

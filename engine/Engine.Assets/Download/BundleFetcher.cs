@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using Novaro.Engine.Assets.Cache;
 using Novaro.Engine.Assets.Format;
+using Novaro.Engine.Diagnostics;
 
 namespace Novaro.Engine.Assets.Download;
 
@@ -116,6 +117,7 @@ internal static class BundleFetcher
                     progress.Set(0);
                     throw new Refused($"answered a range that does not start at byte {have}");
                 }
+                EngineConsole.Log($"[Assets] bundle \"{bundle.Name}\": resuming at byte {have} of {bundle.Size}");
                 break;
             case HttpStatusCode.OK:
                 // The server ignores ranges (or there was nothing to resume): the body is the whole file.

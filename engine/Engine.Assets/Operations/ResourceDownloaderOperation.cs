@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Novaro.Engine.Assets.Download;
 using Novaro.Engine.Assets.Format;
+using Novaro.Engine.Diagnostics;
 
 namespace Novaro.Engine.Assets;
 
@@ -13,7 +14,7 @@ namespace Novaro.Engine.Assets;
 /// <para>At most <see cref="MaxParallel"/> files are in transfer at once. Each file gets 1 + <see cref="Retries"/>
 /// attempts, alternating the main and the fallback address; an attempt that receives no byte for
 /// <see cref="TimeoutSeconds"/> (on <see cref="AssetSystem.TimeSource"/>) is aborted. A broken transfer resumes
-/// from the bytes already on disk.</para>
+/// from the bytes already on disk. Each retry is logged as one line naming the bundle and why.</para>
 /// <para>When a file has used up its attempts, no further file is started, the transfers already running
 /// finish, and the downloader fails naming that file. <see cref="BeginDownload"/> may then be called again:
 /// the new run fetches only what is still missing, and the counts go on from what is already done.</para>
@@ -172,6 +173,9 @@ public sealed class ResourceDownloaderOperation : AssetOperation
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or OperationCanceledException)
             {
                 error = e.Message;
+                // One line per recovery (a stall, a broken or refused transfer); the last failure is the downloader's error.
+                if (attempt < Retries && !_run.IsCancellationRequested)
+                    EngineConsole.Log($"[Assets] retrying bundle \"{bundle.Name}\" (attempt {attempt + 2} of {Retries + 1}): {error}");
             }
             finally
             {

@@ -17,7 +17,11 @@ public static class JavaBridge
     /// <summary>The class of <see cref="CurrentActivity"/>.</summary>
     public const string ActivityClass = "android.app.Activity";
 
+    /// <summary>The engine's Java player class: <see cref="CurrentActivity"/> is its static field "currentActivity".</summary>
+    public const string PlayerClass = "com.novaro.engine.PlayerActivity";
+
     private static readonly ConcurrentQueue<JavaCall> s_calls = new();
+    private static readonly ConcurrentDictionary<string, bool> s_missingClasses = new();
     private static readonly ConcurrentDictionary<(string Class, string Method), Func<JavaCall, object?>> s_script = new();
     private static JavaObject? s_activity = new(ActivityClass);
 
@@ -39,6 +43,12 @@ public static class JavaBridge
     public static void Answer(string className, string method, Func<JavaCall, object?> answer) =>
         s_script[(className, method)] = answer ?? throw new ArgumentNullException(nameof(answer));
 
+    /// <summary>Whether the Java side has the class <paramref name="className"/>: every class, unless <see cref="RemoveClass"/> took it away.</summary>
+    public static bool HasClass(string className) => !s_missingClasses.ContainsKey(className);
+
+    /// <summary>Makes the class <paramref name="className"/> missing on the Java side until <see cref="Reset"/>.</summary>
+    public static void RemoveClass(string className) => s_missingClasses[className] = true;
+
     /// <summary>A Java object of <paramref name="className"/>, for scripts to answer with.</summary>
     public static JavaObject NewObject(string className) => new(className);
 
@@ -48,11 +58,12 @@ public static class JavaBridge
     /// <summary>Calls a static method that answers a text, an integer or a Java object.</summary>
     public static T? CallStatic<T>(string className, string method, params object?[] args) => Convert<T>(Invoke(null, className, method, args));
 
-    /// <summary>Empties the script and the record, and gives back a fresh current activity.</summary>
+    /// <summary>Empties the script and the record, gives back every removed class and a fresh current activity.</summary>
     public static void Reset()
     {
         s_calls.Clear();
         s_script.Clear();
+        s_missingClasses.Clear();
         CurrentActivity = new JavaObject(ActivityClass);
     }
 

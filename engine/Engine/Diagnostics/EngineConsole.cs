@@ -30,6 +30,14 @@ public static class EngineConsole
     /// <summary>When false, entries reach only captures and <see cref="EntryWritten"/>, not the standard streams.</summary>
     public static bool EchoToStandardStreams { get; set; } = true;
 
+    /// <summary>
+    /// When false, warning and error entries reach the standard streams without their stack: the entry's own stack is
+    /// left out and the message ends before its first stack-frame line (indented "at …"), so an expected failure reads as
+    /// the lines that explain it. Captures and <see cref="EntryWritten"/> still get the whole entry. Exception entries
+    /// (failures nobody expected) always keep their stack.
+    /// </summary>
+    public static bool StacksOnStandardStreams { get; set; } = true;
+
     public static StackTraceMode GetStackTraceMode(ConsoleEntryKind kind)
     {
         lock (s_gate)
@@ -139,10 +147,26 @@ public static class EngineConsole
             if (s_captures.Count == 0 && EchoToStandardStreams)
             {
                 var writer = entry.Kind == ConsoleEntryKind.Log ? System.Console.Out : System.Console.Error;
-                writer.WriteLine(entry.StackTrace.Length == 0 ? entry.Message : entry.Message + "\n" + entry.StackTrace);
+                if (!StacksOnStandardStreams && entry.Kind is ConsoleEntryKind.Warning or ConsoleEntryKind.Error)
+                    writer.WriteLine(WithoutStack(entry.Message));
+                else
+                    writer.WriteLine(entry.StackTrace.Length == 0 ? entry.Message : entry.Message + "\n" + entry.StackTrace);
             }
         }
     }
+
+    /// <summary><paramref name="message"/> up to (not including) its first stack-frame line, trailing blanks removed.</summary>
+    public static string WithoutStack(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var lines = message.Split('\n');
+        var kept = lines.TakeWhile(l => !IsStackFrame(l)).ToArray();
+        return kept.Length == lines.Length ? message : string.Join('\n', kept).TrimEnd();
+    }
+
+    // A frame of a .NET stack text: indented, then "at ".
+    private static bool IsStackFrame(string line) =>
+        line.Length > 0 && char.IsWhiteSpace(line[0]) && line.TrimStart().StartsWith("at ", StringComparison.Ordinal);
 
     /// <summary>Failure entries written while no capture was active, since the last <see cref="Take"/>.</summary>
     internal sealed class FailureWatch : IDisposable

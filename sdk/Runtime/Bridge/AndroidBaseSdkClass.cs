@@ -16,8 +16,9 @@ namespace Corvane.SDK;
 /// </summary>
 /// <remarks>
 /// The login token never reaches the console: message lines are logged with any token value masked. A failed login and
-/// a log-out clear the whole login state (uuid, token and extra data), and a new login starts from a clear state, so
-/// nothing of an earlier session survives into the next.
+/// a log-out clear the user (uuid and the logged-in flag); the token and the extra data of the last successful login
+/// stay until the next successful login replaces them, so <see cref="GameCallRet"/> of "GetToken" still answers it.
+/// A login whose extra data does not parse sets the user and changes nothing else.
 /// </remarks>
 public partial class AndroidBaseSdkClass : Behaviour, SdkInterface
 {
@@ -159,7 +160,6 @@ public partial class AndroidBaseSdkClass : Behaviour, SdkInterface
 
     protected virtual void LoginSuccess(string? uuid, string? extData)
     {
-        ClearLogin();
         _loginUuid = uuid;
         _isLogin = true;
         if (Parse<LoginExtraData>(extData, s_anyCase) is not { } extra)
@@ -210,13 +210,11 @@ public partial class AndroidBaseSdkClass : Behaviour, SdkInterface
         return null;
     }
 
-    /// <summary>Everything a login left: nothing of one session may survive into the next.</summary>
+    /// <summary>The user is gone; the last login's token and extra data stay until a new login replaces them.</summary>
     private void ClearLogin()
     {
         _loginUuid = "";
         _isLogin = false;
-        _loginToken = null;
-        _extraData = null;
     }
 
     private static string CallJson(string? function, string? str) =>

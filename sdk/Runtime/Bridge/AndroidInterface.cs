@@ -7,6 +7,11 @@ using Novaro.Engine.Hosting;
 [SuppressMessage("Design", "CA1050:Declare types in namespaces", Justification = "The helpers are reached by their plain name from the logic modules.")]
 public static class AndroidInterface
 {
+    public const string ClipDataClass = "android.content.ClipData";
+
+    /// <summary>The line <see cref="GetMainActivity"/> logs when the engine's Java player class cannot be found.</summary>
+    public const string PlayerClassMissing = "Info:{the engine's Java player class " + JavaBridge.PlayerClass + " is missing}";
+
     public static void RestartApp()
     {
         var activity = GetMainActivity() ?? throw new JavaException("no current activity to restart");
@@ -37,7 +42,12 @@ public static class AndroidInterface
             EngineConsole.Log("Info:{clipBoard is null}");
             return;
         }
-        var clip = JavaBridge.CallStatic<JavaObject>("android.content.ClipData", "newPlainText", null, str);
+        if (!JavaBridge.HasClass(ClipDataClass))
+        {
+            EngineConsole.Log("Info:{clipData is null}");
+            return;
+        }
+        var clip = JavaBridge.CallStatic<JavaObject>(ClipDataClass, "newPlainText", null, str);
         if (clip is null)
         {
             EngineConsole.Log("Info:{clipObj is null}");
@@ -46,8 +56,14 @@ public static class AndroidInterface
         clipboard.Call("setPrimaryClip", clip);
     }
 
+    /// <summary>The current activity (the player class's "currentActivity"); none, with a line saying why, when the class or the activity is missing.</summary>
     public static JavaObject? GetMainActivity()
     {
+        if (!JavaBridge.HasClass(JavaBridge.PlayerClass))
+        {
+            EngineConsole.Log(PlayerClassMissing);
+            return null;
+        }
         var activity = JavaBridge.CurrentActivity;
         if (activity is null)
             EngineConsole.Log("Info:{currentActivity is null}");

@@ -46,7 +46,8 @@ public sealed class AppConfigTests : IDisposable
               "defaultLang": 22, "internalWatermark": true, "loginhttpServer": "http://login",
               "serverListHttp": ["http://p1", "http://p2"], "portalPublicKey": "k", "paymentMode": "WebCashier",
               "gateCertPem": "-----BEGIN CERTIFICATE-----\r\nx\r\n-----END CERTIFICATE-----", "apphttpServer": "old",
-              "cdnServer": ["http://c1"], "version": "1.2.0", "unknownField": {"nested": [1, 2]}
+              "cdnServer": ["http://c1"], "version": "1.2.0", "unknownField": {"nested": [1, 2]},
+              "ipLookupUrls": ["http://g1", "http://g2", "http://g3"], "connectivityUrl": "http://check/204"
             }
             """);
         Assert.Equal(("Dev_Android", "a", "r", "android", "android_all_dev", "X"),
@@ -57,6 +58,8 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal(["http://p1", "http://p2"], c.serverListHttp);
         Assert.Equal(PaymentMode.WebCashier, c.paymentMode);
         Assert.Equal(["http://c1"], c.cdnServer);
+        Assert.Equal(["http://g1", "http://g2", "http://g3"], c.ipLookupUrls);
+        Assert.Equal("http://check/204", c.connectivityUrl);
         Assert.Equal(new Version(1, 2, 0), c.version);
     }
 
