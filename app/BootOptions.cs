@@ -138,6 +138,9 @@ public sealed class BootOptions
         InitUI.PresetLanguage = Language;
         InitUI.AutoAnswerPopups = AnswerPopups;
         InitUI.Unattended = ExitAfterBoot;
+        // Checked here, once the settings are final, so a key that cannot check a manifest is named at start-up.
+        if (AppConfig.contentKeyProblem is { } keyProblem)
+            Engine.Diagnostics.EngineConsole.Error("[App] " + keyProblem);
     }
 
     private static List<string> Urls(string name, string value)

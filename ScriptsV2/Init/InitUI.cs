@@ -156,13 +156,14 @@ public sealed partial class InitUI : Behaviour, IInitUIProgress
         return root.GetComponent<InitUI>() ?? throw new InvalidDataException($"the built-in template \"{TemplateName}\" has no {nameof(InitUI)} on its root");
     }
 
-    /// <summary>Allows the component types the boot screen's template uses: the engine UI's, the UI framework's and boot's own.</summary>
+    /// <summary>Allows the component types the boot screen's template uses: the engine's and the UI framework's, and of
+    /// boot's own only the boot screen's (never the runner, which a template naming it would start a second time).</summary>
     public static void RegisterTemplateTypes()
     {
         TemplateTypes.Register(typeof(Canvas).Assembly);
         TemplateTypes.Register(typeof(AudioSource).Assembly);
         TemplateTypes.Register(typeof(ButtonEx).Assembly);
-        TemplateTypes.Register(typeof(InitUI).Assembly);
+        TemplateTypes.Register(typeof(InitUI), typeof(BackgroundCarousel));
     }
 
     protected override void OnAwake()

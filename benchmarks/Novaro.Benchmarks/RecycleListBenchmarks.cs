@@ -3,15 +3,18 @@ using BenchmarkDotNet.Attributes;
 using Novaro.Benchmarks.Infrastructure;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Scene;
+using Novaro.Engine.Tasks;
 using Novaro.Engine.UI;
 
 namespace Novaro.Benchmarks;
 
 /// <summary>
 /// A recycling list of 10,000 items against the same list of 100: one headless frame scrolled by a fling (the
-/// window moves, lines are retired and reused, the frame is laid out and recorded), and a jump to an item far
-/// away. Both cost what the visible items cost, whatever the list's length; a warm scrolling frame allocates
-/// nothing and the provider makes each object once.
+/// window moves, lines are retired and reused, the frame is laid out and recorded), a jump to an item far
+/// away, and a stepping scroll from the last item back to the first within 0.45 s, frame by frame, through a
+/// provider that answers a frame later (as one that loads its objects does). Each costs what the visible items
+/// cost, whatever the list's length; a warm scrolling frame allocates nothing and the provider makes each
+/// object once.
 /// </summary>
 public class RecycleListBenchmarks
 {
@@ -24,12 +27,30 @@ public class RecycleListBenchmarks
     [GlobalSetup(Targets = [nameof(ScrollFrame10000Items), nameof(ScrollToItemAcross10000)])]
     public void Setup10000() => Setup(10_000);
 
+    [GlobalSetup(Target = nameof(StepBackAcross100))]
+    public void SetupStepBack100() => SetupStepBack(100);
+
+    [GlobalSetup(Target = nameof(StepBackAcross10000))]
+    public void SetupStepBack10000() => SetupStepBack(10_000);
+
     private void Setup(int count)
     {
         _list = new ScrollingList(count);
         // Warm: every object made, every pool filled, both ends of the scroll seen.
         for (var i = 0; i < 400; i++)
             _list.ScrollFrame();
+        _list.Made = 0;
+    }
+
+    private void SetupStepBack(int count)
+    {
+        _list = new ScrollingList(count) { ProviderFrames = 1 };
+        // Warm: both ends seen and the view's objects made; after this a scroll back makes none.
+        _list.StepBackFromLast();
+        _list.StepBackFromLast();
+        // The view holds six items: the objects a scroll makes are bounded by it, not by the distance.
+        if (_list.Made > 12)
+            throw new InvalidOperationException($"a stepping scroll across {count} items made {_list.Made} objects for a view of six");
         _list.Made = 0;
     }
 
@@ -59,6 +80,15 @@ public class RecycleListBenchmarks
     [BenchmarkCategory("Recycle list, scroll to item")]
     [Goal(1.1)]
     public void ScrollToItemAcross10000() => _list!.JumpAcross();
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Recycle list, stepping scroll back to the first item")]
+    public void StepBackAcross100() => _list!.StepBackFromLast();
+
+    [Benchmark]
+    [BenchmarkCategory("Recycle list, stepping scroll back to the first item")]
+    [Goal(1.1)]
+    public void StepBackAcross10000() => _list!.StepBackFromLast();
 
     /// <summary>One engine with a vertical list of 50-unit items in a 300-unit view and a provider that parks and reuses.</summary>
     private sealed class ScrollingList : IDisposable
@@ -101,6 +131,9 @@ public class RecycleListBenchmarks
 
         public int Made { get; set; }
 
+        /// <summary>Frames the provider takes before it hands its objects over.</summary>
+        public int ProviderFrames { get; init; }
+
         /// <summary>One frame of a fling (37 units a frame), towards the end until the list reaches it, then back.
         /// The velocity is set each frame rather than fed by the pointer, so the frame measures the list, not the
         /// input path.</summary>
@@ -122,8 +155,29 @@ public class RecycleListBenchmarks
             _list.ScrollToCell(_atEnd ? _count - 1 : 0, 0).GetAwaiter().GetResult();
         }
 
-        private Task Create(List<int> index, int start, Action<SceneObject> handler)
+        /// <summary>Jumps to the last item, then scrolls back to the first within 0.45 s, one step a frame.</summary>
+        public void StepBackFromLast()
         {
+            Run(_list.ScrollToCell(_count - 1, 0));
+            Run(_list.ScrollToCellWithinTime(0, 0.45f));
+            if (_list.ItemTypeStart != 0)
+                throw new InvalidOperationException($"the scroll back ended at item {_list.ItemTypeStart}");
+        }
+
+        /// <summary>Steps frames until <paramref name="task"/> ended; a scroll that never arrives fails the run.</summary>
+        private void Run(Task task)
+        {
+            for (var i = 0; i < 2_000 && !task.IsCompleted; i++)
+                _host.Step();
+            if (!task.IsCompleted)
+                throw new InvalidOperationException("a list operation did not end within 2,000 frames");
+            task.GetAwaiter().GetResult();
+        }
+
+        private async Task Create(List<int> index, int start, Action<SceneObject> handler)
+        {
+            if (ProviderFrames > 0)
+                await FrameTasks.Frames(ProviderFrames);
             for (var i = start; i < index.Count; i++)
             {
                 if (_parked.TryDequeue(out var parked))
@@ -138,7 +192,6 @@ public class RecycleListBenchmarks
                 element.PreferredHeight = 50;
                 handler(rect.SceneObject);
             }
-            return Task.CompletedTask;
         }
 
         private void Return(SceneObject go, int index)

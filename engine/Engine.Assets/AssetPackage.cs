@@ -134,7 +134,7 @@ public sealed class AssetPackage
 
     private PackageManifest? FindStartManifest(PackageStorage storage)
     {
-        if (PlayMode == PlayMode.Host && storage.ReadCachedVersion() is { } cached)
+        if (PlayMode == PlayMode.Host && ReadCachedVersion(storage) is { } cached)
         {
             try
             {
@@ -154,6 +154,25 @@ public sealed class AssetPackage
         if (PlayMode == PlayMode.Offline)
             throw new InvalidOperationException($"offline package {PackageName} has no built-in version and manifest in {storage.BuiltinFolder}");
         return null;
+    }
+
+    /// <summary>
+    /// The version saved as active in the cache, or null. A damaged version file is set aside as ".bad" (for a person
+    /// to look at) and dropped, as a damaged cached manifest is, so the start goes on from the built-in manifest and
+    /// the next update saves a good one; left in place it would fail every later start.
+    /// </summary>
+    private static string? ReadCachedVersion(PackageStorage storage)
+    {
+        try
+        {
+            return storage.ReadCachedVersion();
+        }
+        catch (InvalidDataException e)
+        {
+            var keptAs = storage.SetAsideCachedVersion();
+            AssetSystem.Warning($"[Assets] {e.Message}; it was set aside as {keptAs} and the version will be fetched again");
+            return null;
+        }
     }
 
     /// <summary>Verifies and reads a stored manifest, and makes sure it is the one it claims to be.</summary>

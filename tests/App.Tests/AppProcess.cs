@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Novaro.Tests;
 
 namespace Novaro.App.Tests;
 
@@ -16,7 +17,7 @@ internal static class AppProcess
     public static Result Run(IEnumerable<string> arguments, bool underXvfb = false, string? workingDirectory = null,
         IReadOnlyDictionary<string, string?>? environment = null, Func<string, bool>? whenStarted = null, string? signal = null)
     {
-        var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : DotnetHost())
+        var start = new ProcessStartInfo(underXvfb ? "xvfb-run" : ChildProcesses.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -25,7 +26,7 @@ internal static class AppProcess
         };
         if (underXvfb)
         {
-            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost() })
+            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", ChildProcesses.DotnetHost() })
                 start.ArgumentList.Add(arg);
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll"));
@@ -56,7 +57,7 @@ internal static class AppProcess
                 if (whenStarted(line))
                 {
                     whenStarted = null;
-                    Signal(process.Id, signal!);
+                    ChildProcesses.Signal(process.Id, signal!, s_limit);
                     break;
                 }
             }
@@ -75,23 +76,4 @@ internal static class AppProcess
     /// <paramref name="signal"/> ("TERM", "INT") and collects the rest.</summary>
     public static Result RunAndSignal(IEnumerable<string> arguments, Func<string, bool> started, string signal) =>
         Run(arguments, whenStarted: started, signal: signal);
-
-    private static void Signal(int processId, string signal)
-    {
-        var kill = new ProcessStartInfo("kill") { UseShellExecute = false };
-        kill.ArgumentList.Add("-" + signal);
-        kill.ArgumentList.Add(processId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var sender = Process.Start(kill) ?? throw new InvalidOperationException("kill did not start");
-        if (!sender.WaitForExit(s_limit) || sender.ExitCode != 0)
-            throw new InvalidOperationException($"kill -{signal} {processId} failed");
-    }
-
-    /// <summary>The dotnet host running these tests, so the app runs on the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-            return current;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-    }
 }

@@ -6,24 +6,24 @@ namespace Novaro.BehaviourTrees.Tests;
 public sealed class ParallelAndInterruptTests : TreeFixture
 {
     [Fact]
-    public void A_parallel_node_answering_running_keeps_a_child_step_in_flight_instead_of_stepping_it_again()
+    public void A_parallel_node_that_decided_leaves_no_child_step_to_carry_over()
     {
-        var quick = P("quick", R);
+        var quick = P("quick", S);
         var slow = P("slow", 3, S);
         var tree = Tree(Par(One, One, quick, slow));
 
         var results = new List<State>();
-        for (var update = 0; update < 4; update++)
+        for (var update = 0; update < 3; update++)
         {
             results.Add(Step(tree).Result);
             Host.Step(1);
         }
 
-        Assert.Equal([R, R, R, R], results);
-        Assert.Equal(4, quick.steps);
-        // The slow child's one step ran across three updates and ended (stopping it) in the third frame.
-        Assert.Equal(1, slow.steps);
-        Assert.Equal(1, slow.stops);
+        Assert.Equal([S, S, S], results);
+        // The decided node stopped and aborted the slow child each time, so each update stepped both children anew.
+        Assert.Equal(3, quick.steps);
+        Assert.Equal(3, slow.steps);
+        Assert.Equal(3, slow.stops);
     }
 
     [Fact]

@@ -34,14 +34,16 @@ public sealed class StandardNodeOutcomeTests : TreeFixture
 
         ["parallel One/One: F, S after 2 frames"] = new(t => Par(One, One, t.P("a", F), t.P("b", 2, S)), F, "a:1 b:1"),
         ["parallel One/One: S after 2 frames, F after 3"] = new(t => Par(One, One, t.P("a", 2, S), t.P("b", 3, F)), S, "a:1 b:1", 2),
-        ["parallel One/One: first finisher answers Running"] = new(t => Par(One, One, t.P("a", R), t.P("b", 2, S)), R, "a:1 b:1"),
         ["parallel All/All: S S"] = new(t => Par(All, All, t.P("a", S), t.P("b", 2, S)), S, "a:1 b:1", 2),
         ["parallel All/All: F F"] = new(t => Par(All, All, t.P("a", 1, F), t.P("b", F)), F, "a:1 b:1", 1),
-        ["parallel All/All: S F is undecided"] = new(t => Par(All, All, t.P("a", S), t.P("b", F)), R, "a:1 b:1"),
-        ["parallel One/All: S, F after 1 frame"] = new(t => Par(One, All, t.P("a", S), t.P("b", 1, F)), R, "a:1 b:1", 1),
+        ["parallel All/All: S, R after 1 frame"] = new(t => Par(All, All, t.P("a", S), t.P("b", 1, R)), S, "a:1 b:1", 1),
+        ["parallel All/All: R R"] = new(t => Par(All, All, t.P("a", R), t.P("b", R)), F, "a:1 b:1"),
         ["parallel One/All: S, R"] = new(t => Par(One, All, t.P("a", S), t.P("b", 1, R)), S, "a:1 b:1", 1),
         ["parallel All/One: F, F after 1 frame"] = new(t => Par(All, One, t.P("a", F), t.P("b", 1, F)), F, "a:1 b:1", 1),
-        ["parallel All/One: F, S after 1 frame"] = new(t => Par(All, One, t.P("a", F), t.P("b", 1, S)), R, "a:1 b:1", 1),
+        ["parallel One/One: none"] = new(_ => Par(One, One), F),
+        ["parallel One/All: none"] = new(_ => Par(One, All), S),
+        ["parallel All/One: none"] = new(_ => Par(All, One), F),
+        ["parallel All/All: none"] = new(_ => Par(All, All), F),
 
         ["inverter over S"] = new(t => Over(new InverterNode(), t.P("a", S)), F, "a:1"),
         ["inverter over F"] = new(t => Over(new InverterNode(), t.P("a", F)), S, "a:1"),
@@ -77,6 +79,31 @@ public sealed class StandardNodeOutcomeTests : TreeFixture
         Assert.Equal(c.Expected, result);
         Assert.Equal(c.Steps, StepCounts());
         Assert.Equal(c.Frames, frames);
+    }
+
+    public static TheoryData<string> UndecidedParallels() =>
+        ["All/All: S F", "All/All: S F R", "One/All: S, F after 1 frame", "All/One: F, S after 1 frame", "One/One: R first, S after 2 frames"];
+
+    /// <summary>The modes leave the result open (a Running answer decides nothing): the node never answers Running,
+    /// its step fails, without a message, once.</summary>
+    [Theory]
+    [MemberData(nameof(UndecidedParallels))]
+    public void A_parallel_whose_answers_leave_its_modes_undecided_fails_its_step(string name)
+    {
+        var node = name switch
+        {
+            "All/All: S F" => Par(All, All, P("a", S), P("b", F)),
+            "All/All: S F R" => Par(All, All, P("a", S), P("b", F), P("c", R)),
+            "One/All: S, F after 1 frame" => Par(One, All, P("a", S), P("b", 1, F)),
+            "All/One: F, S after 1 frame" => Par(All, One, P("a", F), P("b", 1, S)),
+            _ => Par(One, One, P("a", R), P("b", 2, S)),
+        };
+        var step = Tree(node).Update();
+        RunUntilDone(step, 5);
+
+        var failure = Assert.Throws<InvalidOperationException>(() => Outcome(step));
+        Assert.Empty(failure.Message);
+        Assert.Equal(name == "All/All: S F R" ? "a:1 b:1 c:1" : "a:1 b:1", StepCounts());
     }
 
     [Fact]

@@ -82,6 +82,37 @@ public sealed class DevServerTests : IAsyncLifetime
         Assert.DoesNotContain("outside", System.Text.Encoding.UTF8.GetString(body));
     }
 
+    // Each row: links made in the content folder (name -> target; "@" stands for the test's folder, outside the
+    // content), the path asked for, and whether it is served.
+    [Theory]
+    [InlineData("out.txt -> ../secret.txt", "/out.txt", false)]
+    [InlineData("out.txt -> @/secret.txt", "/out.txt", false)]
+    [InlineData("outside -> ..", "/outside/secret.txt", false)]
+    [InlineData("outside -> @", "/outside/secret.txt", false)]
+    [InlineData("sub/deep -> ../..", "/sub/deep/secret.txt", false)]
+    [InlineData("a.txt -> b.txt; b.txt -> ../secret.txt", "/a.txt", false)]
+    [InlineData("loop1 -> loop2; loop2 -> loop1", "/loop1", false)]
+    [InlineData("alias.bin -> sub/data.bin", "/alias.bin", true)]
+    [InlineData("same -> sub", "/same/data.bin", true)]
+    [InlineData("sub/up -> ..", "/sub/up/sub/data.bin", true)]
+    public async Task A_symbolic_link_is_followed_only_while_it_stays_inside_the_content_folder(string links, string path, bool served)
+    {
+        var content = Path.Combine(_root, "content");
+        foreach (var link in links.Split("; "))
+        {
+            var (name, target) = (link.Split(" -> ")[0], link.Split(" -> ")[1].Replace("@", _root, StringComparison.Ordinal));
+            File.CreateSymbolicLink(Path.Combine(content, name), target);
+        }
+
+        var (status, body, _) = await Get(_server.ContentBaseUrl + path);
+
+        Assert.Equal(served ? HttpStatusCode.OK : HttpStatusCode.NotFound, status);
+        if (served)
+            Assert.Equal(s_file, body);
+        else
+            Assert.DoesNotContain("outside", System.Text.Encoding.UTF8.GetString(body));
+    }
+
     [Fact]
     public async Task Only_the_configured_content_path_is_served()
     {

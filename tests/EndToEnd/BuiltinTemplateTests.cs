@@ -85,4 +85,16 @@ public sealed class BuiltinTemplateTests : IDisposable
         InitUI.RegisterTemplateTypes();
         Assert.Contains(failure, Assert.Throws<InvalidDataException>(() => BuiltinTemplates.Load(host.Context.Application.Resources, "Screen")).Message);
     }
+
+    [Fact]
+    public void A_built_in_template_cannot_name_the_runner_of_the_boot_chain()
+    {
+        var typeName = typeof(Corvane.GameRunner).FullName!;
+        Write("Screen.json", "{ \"Roots\": [ { \"Id\": 1, \"Name\": \"Root\", \"Components\": [ { \"Id\": 2, \"Type\": \"" + typeName + "\" } ] } ] }");
+        using var host = new HeadlessHost(new EngineSettings { ResourcesFolder = _resources });
+        InitUI.RegisterTemplateTypes();
+
+        Assert.DoesNotContain(typeName, TemplateTypes.Names);
+        Assert.Throws<InvalidDataException>(() => BuiltinTemplates.Load(host.Context.Application.Resources, "Screen"));
+    }
 }

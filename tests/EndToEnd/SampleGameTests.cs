@@ -56,24 +56,26 @@ public sealed partial class SampleGameTests(SampleFixture sample) : ClientTest, 
         Assert.InRange(opened[1], 1, MaxRowObjects);
 
         var tour = run.Lines("[Tour]");
-        Assert.True(tour.Count == 14 && tour[^1] == "[Tour] done", run.ToString());
+        Assert.True(tour.Count == 15 && tour[^1] == "[Tour] done", run.ToString());
         Assert.StartsWith("[Tour] pushed FriendDetailPage: ", tour[1]);
         Assert.StartsWith("[Tour] pushed FriendDetailPage on top: ", tour[2]);
         // Back pops to the profile below, which shows its own friend again.
         Assert.Equal(tour[1]["[Tour] pushed FriendDetailPage: ".Length..], tour[3]["[Tour] popped back to FriendDetailPage: ".Length..]);
         Assert.Equal("[Tour] closed the last profile; the friend page shows again", tour[4]);
         Assert.Equal("[Tour] opened AddFriendWindow over FriendPage: blur cover on", tour[5]);
-        Assert.Equal("[Tour] the friend page heard 1 request: \"Friend requests sent: 1\"", tour[6]);
-        Assert.Equal("[Tour] online tab: 3375 friends", tour[8]);
-        Assert.True(tour[9].StartsWith("[Tour] jumped to the last friend: Showing 3,3", StringComparison.Ordinal) && tour[9].EndsWith("–3,375 of 3,375", StringComparison.Ordinal), tour[9]);
+        // The dialog's "U/Scale" step: the logic module and the window's template both reach the shipped steps.
+        Assert.Equal("[Tour] the dialog popped in with U/Scale to scale 1", tour[6]);
+        Assert.Equal("[Tour] the friend page heard 1 request: \"Friend requests sent: 1\"", tour[7]);
+        Assert.Equal("[Tour] online tab: 3375 friends", tour[9]);
+        Assert.True(tour[10].StartsWith("[Tour] jumped to the last friend: Showing 3,3", StringComparison.Ordinal) && tour[10].EndsWith("–3,375 of 3,375", StringComparison.Ordinal), tour[10]);
         var scrolled = Numbers(ScrolledLine(), run.Output);
-        Assert.True(scrolled[1] > scrolled[0] && scrolled[3] == Friends, tour[10]);
+        Assert.True(scrolled[1] > scrolled[0] && scrolled[3] == Friends, tour[11]);
         Assert.InRange(scrolled[2], 1, MaxRowObjects);
         var dragged = Numbers(DraggedLine(), run.Output);
-        Assert.True(dragged[1] > dragged[0], tour[11]);
+        Assert.True(dragged[1] > dragged[0], tour[12]);
         // The track pressed three quarters down centres the handle there: the list shows friends near 7,500.
         var pressed = Numbers(PressedLine(), run.Output);
-        Assert.True(pressed[0] is > 6_500 and < 8_500 && pressed[2] == Friends, tour[12]);
+        Assert.True(pressed[0] is > 6_500 and < 8_500 && pressed[2] == Friends, tour[13]);
     }
 
     [GeneratedRegex(@"dragged from friend (\d+) to (\d+)")]

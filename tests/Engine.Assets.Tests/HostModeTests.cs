@@ -116,6 +116,22 @@ public sealed class HostModeTests : AssetTestBase
     }
 
     [Fact]
+    public void A_resumed_range_of_a_file_of_another_size_is_not_appended_and_the_file_is_fetched_whole()
+    {
+        const string bundle = "assets_res_config.bundle";
+        _server.FaultFor = (file, index, ranged) => file != bundle ? Fault.None
+            : index == 0 ? Fault.DropMidFile
+            : ranged ? Fault.RangeOfOtherSize : Fault.None;
+        var package = HostPackage();
+        Succeeded(Download(package));
+        AssertCacheMatchesRemote();
+        var requests = _server.Requests.Where(r => r.Contains("/" + bundle, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, requests.Length);
+        Assert.Contains(" range=", requests[1], StringComparison.Ordinal);
+        Assert.DoesNotContain(" range=", requests[2], StringComparison.Ordinal); // started again from byte 0
+    }
+
+    [Fact]
     public void A_server_that_ignores_ranges_still_gives_a_byte_identical_file()
     {
         _server.FaultFor = (file, index, ranged) =>
@@ -284,6 +300,35 @@ public sealed class HostModeTests : AssetTestBase
         var words = package.LoadAssetAsync<TextAsset>("words");
         Complete(words);
         Assert.Equal("greeting=Hi\n", words.GetAssetObject<TextAsset>()!.Text);
+        AssetSystem.ResetForTests();
+        Assert.Equal("1.1.0", HostPackage().GetPackageVersion());
+    }
+
+    public static TheoryData<byte[]> DamagedVersionFiles => new()
+    {
+        Encoding.UTF8.GetBytes("../../x"),
+        Encoding.UTF8.GetBytes("1.0.0/../../x"),
+        Enumerable.Range(0, 1 << 20).Select(i => (byte)(i * 7 + (i >> 8))).ToArray(),
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedVersionFiles))]
+    public void A_damaged_cached_version_file_is_set_aside_and_the_next_update_saves_a_good_one(byte[] damaged)
+    {
+        var folder = Path.Combine(CacheRoot, "DefaultPackage");
+        var versionFile = Path.Combine(folder, PackageFileNames.Version("DefaultPackage"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(versionFile, damaged);
+
+        var package = HostPackage();
+
+        Assert.Equal("1.0.0", package.GetPackageVersion()); // the built-in manifest took over
+        Assert.False(File.Exists(versionFile));
+        Assert.Equal(damaged, File.ReadAllBytes(versionFile + ".bad"));
+        Publish(FixturePackage.Build(Folder, "1.1.0", privateKey: _built.PrivateKey));
+        var update = package.UpdatePackageManifestAsync("1.1.0");
+        Complete(update);
+        Succeeded(update);
         AssetSystem.ResetForTests();
         Assert.Equal("1.1.0", HostPackage().GetPackageVersion());
     }

@@ -81,4 +81,55 @@ public sealed class ManifestTests
         Assert.Contains("does not verify", Assert.Throws<InvalidDataException>(() => SignedManifest.Open(signed, other, "m.json")).Message);
         Assert.Contains("32-byte", Assert.Throws<InvalidDataException>(() => SignedManifest.Open(signed, new byte[5], "m.json")).Message);
     }
+
+    public static TheoryData<byte[]> KeysThatAreNoPoint()
+    {
+        var cases = new TheoryData<byte[]> { new byte[32], Enumerable.Repeat((byte)0xFF, 32).ToArray() };
+        // Random 32-byte values: about half of them encode no point of the curve; a fixed seed keeps the rows stable.
+        var random = new Random(23);
+        var found = 0;
+        while (found < 8)
+        {
+            var bytes = new byte[32];
+            random.NextBytes(bytes);
+            if (NotAPoint(bytes))
+            {
+                cases.Add(bytes);
+                found++;
+            }
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeysThatAreNoPoint))]
+    public void A_configured_key_that_is_no_curve_point_is_refused_as_damaged_input(byte[] key)
+    {
+        var signed = SignedManifest.Sign(PackageManifest.Parse(Encoding.UTF8.GetBytes(Manifest()), "m.json"), SignedManifest.NewPrivateKey());
+
+        var refused = Assert.Throws<InvalidDataException>(() => SignedManifest.Open(signed, key, "m.json"));
+
+        Assert.Contains("not a valid Ed25519 public key", refused.Message, StringComparison.Ordinal);
+        Assert.Contains("not a valid Ed25519 public key", SignedManifest.PublicKeyProblem(key), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_real_public_key_has_no_problem()
+    {
+        Assert.Null(SignedManifest.PublicKeyProblem(SignedManifest.PublicKeyOf(SignedManifest.NewPrivateKey())));
+        Assert.Contains("32-byte", SignedManifest.PublicKeyProblem(new byte[31]), StringComparison.Ordinal);
+    }
+
+    private static bool NotAPoint(byte[] bytes)
+    {
+        try
+        {
+            _ = new Org.BouncyCastle.Crypto.Parameters.Ed25519PublicKeyParameters(bytes);
+            return false;
+        }
+        catch (ArgumentException)
+        {
+            return true;
+        }
+    }
 }

@@ -93,6 +93,17 @@ public sealed class TemplateTests : AssetTestBase
     }
 
     [Fact]
+    public void Single_types_can_be_offered_without_the_rest_of_their_assembly()
+    {
+        TemplateTypes.ResetForTests();
+        TemplateTypes.Register(typeof(Counter));
+        Assert.Equal(["Novaro.Tests.AssetFixtures.Counter"], TemplateTypes.Names);
+        Assert.Throws<ArgumentException>(() => TemplateTypes.Register(typeof(FixturePackage)));
+        Assert.Throws<ArgumentException>(() => TemplateTypes.Register(typeof(Transform)));
+        Assert.Equal(["Novaro.Tests.AssetFixtures.Counter"], TemplateTypes.Names);
+    }
+
+    [Fact]
     public void An_assembly_some_of_whose_classes_fail_to_load_offers_the_rest_and_tells_the_failures_once()
     {
         TemplateTypes.ResetForTests();

@@ -32,6 +32,20 @@ public sealed class TemplateTests : UITest
     }
 
     [Fact]
+    public async Task Reading_a_container_through_the_entity_gets_its_own_domain_and_its_templates_get_their_owner()
+    {
+        await Start();
+        var (page, list) = await ShownPage();
+        var cell = Tpl(await Run(page.CreateTpl<Cell>(list, null, "cells")));
+        var inner = Tpl(await Run(cell.CreateTpl<Cell>(cell.sceneObject!.Transform)));
+
+        Entity[] containers = [page, cell, inner];
+        Assert.All(containers, container => Assert.Same(page, container.Domain));
+        // A container is a UI's domain, not a scene.
+        Assert.All(containers, container => Assert.Null(container.DomainScene()));
+    }
+
+    [Fact]
     public async Task Templates_are_made_six_at_a_time_and_answered_in_parameter_order()
     {
         await Start();

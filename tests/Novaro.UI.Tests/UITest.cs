@@ -98,7 +98,7 @@ public abstract class UITest : FramedTest
         template.uiConfig = instance.GetComponent<UIConfig>();
         template.binder = instance.GetComponent<ReferenceBinder>();
         template.componentName = name;
-        template.Domain = owner;
+        template.SetDomainField(owner);
         template.index = index;
         template.groupName = name;
         template.AddComponent<T>();

@@ -120,6 +120,8 @@ public sealed class AppDownloadTests : IDisposable
             "honours range" => new ScriptedReply(206, "Partial Content", rest) { Headers = { ["Content-Range"] = $"bytes {from}-{s_Package.Length - 1}/{s_Package.Length}" } },
             "ignores range" => new ScriptedReply(200, "OK", s_Package),
             "wrong range" => new ScriptedReply(206, "Partial Content", s_Package) { Headers = { ["Content-Range"] = $"bytes 0-{s_Package.Length - 1}/{s_Package.Length}" } },
+            "other size" => new ScriptedReply(206, "Partial Content", rest) { Headers = { ["Content-Range"] = $"bytes {from}-{s_Package.Length - 1}/{s_Package.Length + 1000}" } },
+            "no length" => new ScriptedReply(206, "Partial Content", rest) { Headers = { ["Content-Range"] = $"bytes {from}-{s_Package.Length - 1}" } },
             "short range" => new ScriptedReply(206, "Partial Content", rest[..(rest.Length / 2)]) { Headers = { ["Content-Range"] = $"bytes {from}-{s_Package.Length - 1}/{s_Package.Length}" } },
             "error" => new ScriptedReply(500, "Internal Server Error", []),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
@@ -137,8 +139,10 @@ public sealed class AppDownloadTests : IDisposable
     [InlineData(0, "honours range", true, 2000)]
     [InlineData(1000, "honours range", true, 2000)]
     [InlineData(0, "ignores range", true, 2000)]
-    [InlineData(1000, "ignores range", false, 1000)]
+    [InlineData(1000, "ignores range", true, 2000)]
     [InlineData(1000, "wrong range", false, 1000)]
+    [InlineData(1000, "other size", false, 1000)]
+    [InlineData(1000, "no length", false, 1000)]
     [InlineData(1000, "short range", false, 1500)]
     [InlineData(1000, "error", false, 1000)]
     public async Task A_resumed_download_is_accepted_only_as_the_asked_range_of_the_right_length(int partial, string server, bool expected, int fileLengthAfter)

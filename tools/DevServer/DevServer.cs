@@ -320,15 +320,64 @@ public sealed class DevServer : IAsyncDisposable, IDisposable
         await ReplyWriter.Body(context, Encoding.UTF8.GetBytes(text), fault, _stopping.Token);
     }
 
-    /// <summary>A path below the content folder, or null when the relative path would leave it.</summary>
+    /// <summary>
+    /// A path below the content folder, or null when the relative path would leave it: by "." or ".." segments, or by
+    /// a symbolic link (of a file or of a folder on the way) that resolves outside the folder. Links that stay inside
+    /// are followed.
+    /// </summary>
     private string? ResolveContent(string relative)
     {
-        var root = Path.GetFullPath(RequireContentFolder());
         if (relative.Length == 0 || relative.Contains('\0') || Path.IsPathRooted(relative))
             return null;
-        var full = Path.GetFullPath(Path.Combine(root, relative));
+        var segments = relative.Split('/', '\\');
+        if (segments.Any(s => s is "" or "." or ".."))
+            return null;
+        var root = RealPath(Path.GetFullPath(RequireContentFolder()));
+        var full = root is null ? null : RealPath(Path.Combine([root, .. segments]));
+        if (root is null || full is null)
+            return null;
         var rootWithSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         return full.StartsWith(rootWithSeparator, StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>
+    /// <paramref name="path"/> with every symbolic link on it replaced by what it points to, as the file system would
+    /// walk it; the parts that do not exist yet are kept as written. Null for a loop of links.
+    /// </summary>
+    private static string? RealPath(string path)
+    {
+        const int MaxLinks = 40;
+        var links = 0;
+        var full = Path.GetFullPath(path);
+        var done = Path.GetPathRoot(full)!;
+        var left = new Queue<string>(Segments(full[done.Length..]));
+        while (left.Count > 0)
+        {
+            var part = left.Dequeue();
+            if (part == ".")
+                continue;
+            if (part == "..")
+            {
+                done = Path.GetDirectoryName(done) ?? done;
+                continue;
+            }
+            var next = Path.Combine(done, part);
+            var target = new FileInfo(next).LinkTarget;
+            if (target is null)
+            {
+                done = next;
+                continue;
+            }
+            if (++links > MaxLinks)
+                return null;
+            // The link's target is walked in place of the link (a relative one from the link's folder), then the rest.
+            if (Path.IsPathRooted(target))
+                done = Path.GetPathRoot(target)!;
+            left = new Queue<string>([.. Segments(Path.IsPathRooted(target) ? target[done.Length..] : target), .. left]);
+        }
+        return done;
+
+        static string[] Segments(string text) => text.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
     }
 
     private string RequireContentFolder() =>

@@ -26,15 +26,16 @@ public sealed class GameAppUpdateProcedure : ProcedureBase
 
     /// <summary>
     /// Downloads <paramref name="url"/> into <paramref name="savePath"/>, asking only for the bytes after what the file
-    /// already holds, and reports progress on the bus every frame. Answers true only when the server sent exactly the
-    /// asked range (206 starting at the file's length; a plain 200 only for a download from the start) and the file
-    /// then holds <paramref name="totalLength"/> bytes.
+    /// already holds, and reports progress on the bus every frame. Answers true only when the reply is one the file can
+    /// take (a 206 that continues it, see <see cref="ContentRange.Continues"/>, or a 200) and the file then holds
+    /// <paramref name="totalLength"/> bytes (0: unknown, not checked).
     /// </summary>
     /// <remarks>
-    /// Any other reply is not what was asked (a 200 to a ranged request is the whole package, a 206 from another byte
-    /// does not continue the file), and whatever it left in the file is cut off again, so the file goes back to the
-    /// part that was already good. A file that ends longer than the package is cut back the same way; a shorter one
-    /// (a transfer cut short) stays for the next ranged attempt.
+    /// A 200 to the ranged request is a server that ignores ranges: the body is the whole package, the web request has
+    /// written it over the file from byte 0, and it is kept. A 206 from another byte, or of a package of another size,
+    /// does not continue the file: whatever it left there is cut off again, so the file goes back to the part that was
+    /// already good. A file that ends longer than the package is cut back the same way; a shorter one (a transfer cut
+    /// short) stays for the next ranged attempt.
     /// </remarks>
     public static async Task<bool> LoadApp(string url, string savePath, long totalLength)
     {
@@ -92,8 +93,8 @@ public sealed class GameAppUpdateProcedure : ProcedureBase
     private static bool IsExpectedReply(WebRequest request, long offset, string savePath, long totalLength)
     {
         var expectedStatus = request.ResponseCode == 206
-            ? RangeStart(request.GetResponseHeader("Content-Range")) == offset
-            : request.ResponseCode == 200 && offset == 0;
+            ? ContentRange.Continues(request.GetResponseHeader("Content-Range"), offset, totalLength > 0 ? totalLength : null)
+            : request.ResponseCode == 200;
         var length = GetApkFileOffset(savePath);
         if (!expectedStatus)
         {
@@ -119,17 +120,6 @@ public sealed class GameAppUpdateProcedure : ProcedureBase
             return;
         using var file = new FileStream(path, FileMode.Open, FileAccess.Write);
         file.SetLength(length);
-    }
-
-    /// <summary>The first byte of a "bytes first-last/total" range, or -1.</summary>
-    private static long RangeStart(string? contentRange)
-    {
-        if (contentRange is null || !contentRange.StartsWith("bytes ", StringComparison.OrdinalIgnoreCase))
-            return -1;
-        var dash = contentRange.IndexOf('-', StringComparison.Ordinal);
-        return dash > 6 && long.TryParse(contentRange.AsSpan(6, dash - 6), NumberStyles.None, CultureInfo.InvariantCulture, out var start)
-            ? start
-            : -1;
     }
 
     private static void StartAppDownload()

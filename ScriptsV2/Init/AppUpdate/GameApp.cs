@@ -291,14 +291,17 @@ public static class GameApp
         return name;
     }
 
-    /// <summary>A 206 must continue the file where it ended; one that starts elsewhere is discarded.</summary>
+    /// <summary>
+    /// A 206 must continue the file where it ended (see <see cref="ContentRange.Continues"/>); one that does not is
+    /// discarded. The package's size is not held against the record here: <see cref="Verify"/> does that after the
+    /// transfer, and bounds the attempts.
+    /// </summary>
     private static bool ContinuesFile(WebRequest request, long offset, string savePath)
     {
         if (request.ResponseCode != 206)
             return true;
         var range = request.GetResponseHeader("Content-Range");
-        var expected = string.Format(CultureInfo.InvariantCulture, "bytes {0}-", offset);
-        if (range is not null && range.StartsWith(expected, StringComparison.Ordinal))
+        if (ContentRange.Continues(range, offset))
             return true;
         Log.Error("[GameApp] the package server answered another range (" + range + ") than asked; the partial package is discarded");
         File.Delete(savePath);

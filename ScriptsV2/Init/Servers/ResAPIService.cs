@@ -79,19 +79,23 @@ public static class ResAPIService
 
     /// <summary>
     /// True for a path that can follow a base address without changing its host: it begins with "/", and holds no
-    /// "//", no "." or ".." segment, no "\", "?", "#", "@", white space or control characters.
+    /// "//", no "." or ".." segment, no "\", "?", "#", "@", white space or control characters. Each segment is
+    /// judged as a server reads it, percent-decoded: "%2e%2e" is a ".." segment, and a segment that decodes to a
+    /// separator ("%2f", "%5c") is refused.
     /// </summary>
     public static bool IsPlainPath(string? path)
     {
         if (string.IsNullOrEmpty(path) || path[0] != '/' || path.Contains("//", StringComparison.Ordinal))
             return false;
-        foreach (var c in path)
+        return path.Split('/').All(segment =>
         {
-            if (c is '\\' or '?' or '#' or '@' || char.IsWhiteSpace(c) || char.IsControl(c))
-                return false;
-        }
-        return !path.Split('/').Any(segment => segment is "." or "..");
+            var decoded = Uri.UnescapeDataString(segment);
+            return decoded is not ("." or "..") && !decoded.Contains('/') && !HasUnsafeCharacter(segment) && !HasUnsafeCharacter(decoded);
+        });
     }
+
+    private static bool HasUnsafeCharacter(string text) =>
+        text.Any(c => c is '\\' or '?' or '#' or '@' || char.IsWhiteSpace(c) || char.IsControl(c));
 
     private static async Task<(bool Live, string Url)> CheckCdnUrlAsync(string url)
     {

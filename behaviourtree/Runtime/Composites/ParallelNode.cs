@@ -6,12 +6,18 @@ namespace Novaro;
 /// Steps all its children at once and decides by its two modes: with <see cref="_fail_mode"/> One the first
 /// child to finish decides a Failure, with All every child must finish and none succeed; with
 /// <see cref="_succeed_mode"/> One the first child to finish decides a Success, with All every child must
-/// finish and none fail. Until the modes decide, it answers Running.
+/// finish and none fail. A Running answer counts as neither: it never decides a One mode, spoils no All mode, and
+/// the node itself never answers Running. When the modes leave the result open (All/All over a Success and a
+/// Failure, or One/One whose first finisher answered Running), the step fails with a message-less
+/// <see cref="InvalidOperationException"/>.
 /// </summary>
 /// <remarks>
+/// <para>Without children there is no first finisher: the One modes decide nothing and the All modes judge the
+/// empty set, so fail One with succeed All answers Success (as a childless sequencer does) and every other pair
+/// answers Failure (as a childless selector does).</para>
 /// <para>Children still running when the node answers go on until the node stops, which aborts every child.
-/// While it answers Running, a child whose step is still in flight is not stepped again: its step is kept and
-/// awaited by the next steps of the node; every other child is stepped anew.</para>
+/// Should the node be stepped again before it stops (its step failed, say), a child whose step is still in flight
+/// is not stepped a second time: that step is kept and awaited again; every other child is stepped anew.</para>
 /// <para>Waits are bound to the node's cancellation source; a missing child fails the step with
 /// <see cref="NullReferenceException"/> when its step is awaited.</para>
 /// </remarks>
@@ -46,6 +52,8 @@ public sealed class ParallelNode : CompositeNode
     protected override async ValueTask<State> _OnNext()
     {
         var token = _Token;
+        if (children.Count == 0)
+            return _fail_mode == ParallelMode.One && _succeed_mode == ParallelMode.All ? State.Success : State.Failure;
         var steps = StartSteps();
         try
         {
@@ -65,7 +73,7 @@ public sealed class ParallelNode : CompositeNode
                 if (Array.IndexOf(results, State.Failure) < 0)
                     return State.Success;
             }
-            return State.Running;
+            throw new InvalidOperationException(string.Empty);
         }
         finally
         {
@@ -81,20 +89,11 @@ public sealed class ParallelNode : CompositeNode
         var steps = new Task<State>[children.Count];
         for (var i = 0; i < steps.Length; i++)
         {
-            var step = _steps[i];
-            if (step is null)
-            {
-                try
-                {
-                    step = StepChild(children[i]).AsTask();
-                }
-                catch (NullReferenceException missing)
-                {
-                    step = Task.FromException<State>(missing);
-                }
-                _steps[i] = step;
-            }
-            steps[i] = step;
+            // A missing child fails only when its step is awaited, so the children before and after it still run.
+            _steps[i] ??= IsAlive(children[i])
+                ? StepChild(children[i]).AsTask()
+                : Task.FromException<State>(new NullReferenceException("the child node is missing"));
+            steps[i] = _steps[i]!;
         }
         return steps;
     }

@@ -159,6 +159,25 @@ public sealed class AppConfig
         }
     }
 
+    /// <summary>
+    /// Why the configured <see cref="contentPublicKey"/> cannot check content manifests (not Base64 of 32 bytes, or
+    /// 32 bytes that are no Ed25519 public key), or null when it can or when none is configured (boot names a missing
+    /// key where it first needs one). The app reads it once at start-up, so a bad key is named before the first
+    /// download rather than as a refused manifest. Never shows the key.
+    /// </summary>
+    public static string? contentKeyProblem
+    {
+        get
+        {
+            if (string.IsNullOrWhiteSpace(appConfig.contentPublicKey))
+                return null;
+            var problem = contentManifestKey is not { } key ? "is not Base64 of 32 bytes"
+                : Engine.Assets.Format.SignedManifest.PublicKeyProblem(key) is null ? null
+                : "is 32 bytes but not a valid Ed25519 public key";
+            return problem is null ? null : "the content key (contentPublicKey) " + problem + "; every content manifest will be refused";
+        }
+    }
+
     public static PaymentMode currentPaymentMode => appConfig.paymentMode;
 
     public static bool useWebCashier => appConfig.paymentMode == PaymentMode.WebCashier;

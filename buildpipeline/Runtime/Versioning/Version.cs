@@ -31,7 +31,7 @@ public sealed class Version : IEquatable<Version>, IComparable<Version>
     /// <summary>
     /// Parses "major.minor.patch"; pieces after the third are ignored. Fewer than three pieces fail with
     /// an <see cref="ArgumentOutOfRangeException"/> carrying <see cref="FormatMessage"/>; a piece that is not
-    /// a signed 32-bit decimal number (an empty piece included) fails with a <see cref="FormatException"/>.
+    /// a signed 32-bit decimal number of ASCII digits (an empty piece included) fails with a <see cref="FormatException"/>.
     /// </summary>
     public Version(string text)
     {
@@ -123,7 +123,11 @@ public sealed class Version : IEquatable<Version>, IComparable<Version>
 
     private static int ParsePart(string piece, string whole)
     {
-        if (int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        // The number parser lets trailing NULs through ("3\0" reads as 3), so the text is held to an optional sign
+        // and ASCII digits before it is parsed.
+        var digits = piece.Length > 0 && piece[0] is '-' or '+' ? piece.AsSpan(1) : piece.AsSpan();
+        if (digits.Length > 0 && !digits.ContainsAnyExceptInRange('0', '9')
+            && int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
             return value;
         throw new FormatException($"[Version] '{piece}' in '{whole}' is not a 32-bit number; {FormatMessage}");
     }

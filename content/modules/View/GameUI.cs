@@ -25,6 +25,8 @@ public static class GameUI
         TemplateTypes.Register(typeof(Novaro.Engine.UI.Canvas).Assembly);
         TemplateTypes.Register(typeof(Camera).Assembly);
         TemplateTypes.Register(typeof(UIConfig).Assembly);
+        // The "U/..." animation steps, which ship beside the app: the add-friend dialog pops in with "U/Scale".
+        TemplateTypes.Register(typeof(Pelloq.UScaleAnimationStep).Assembly);
         if (Camera.Main is null)
         {
             var camera = new SceneObject("Main Camera") { KeepAcrossSceneLoads = true }.AddComponent<Camera>();

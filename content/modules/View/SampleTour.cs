@@ -6,6 +6,7 @@ using Novaro.Engine.Hosting;
 using Novaro.Engine.Scene;
 using Novaro.Engine.Tasks;
 using Novaro.Engine.UI;
+using Novaro.Engine.UI.Animation;
 
 namespace Corvane;
 
@@ -14,7 +15,8 @@ namespace Corvane;
 /// and the end-to-end tests; it runs only when the environment variable <see cref="Variable"/> names a tour:
 /// <list type="bullet">
 /// <item>"page": the friend page stays as it opened (no guided flow);</item>
-/// <item>"window": the add-friend window opens over the friend page with the blur cover, and one request goes out;</item>
+/// <item>"window": the add-friend window opens over the friend page with the blur cover, its dialog pops in, and one
+/// request goes out;</item>
 /// <item>"scroll": the wheel turns over the friend list;</item>
 /// <item>"last": the list jumps to the last friend;</item>
 /// <item>"profile": the first friend's profile is pushed on the page stack;</item>
@@ -123,6 +125,11 @@ public static class SampleTour
         var window = ContainerOf(Newest<AddFriendWindow>()!);
         var cover = window.binder!.blurBinder!;
         Log.Info($"[Tour] opened {window.componentName} over {ContainerOf(page).componentName}: blur cover {(cover.SceneObject.ActiveInHierarchy && cover.blur!.SceneObject.ActiveSelf ? "on" : "off")}");
+        // Clicks aim at where the dialog stands, so let its intro end first.
+        var dialog = window.sceneObject!.Find("Dialog")!;
+        var pop = dialog.GetComponent<UIAnimator>()!;
+        await Until(() => !pop.IsPlaying, "the dialog's intro");
+        Log.Info($"[Tour] the dialog popped in with {dialog.GetComponent<Pelloq.UScaleAnimationStep>()!.StepTitleDisplay} to scale {dialog.Transform.LocalScale.X:0.##}");
         var suggestion = Newest<SuggestionItem>()!;
         await Click(Clickable(suggestion, "send"));
         await Until(() => page.requestsSent > 0, "the request reaching the friend page");

@@ -74,6 +74,23 @@ internal sealed class PackageStorage
     public string? ReadCachedVersion() =>
         CacheFolder is null ? null : ReadVersionFile(Path.Combine(CacheFolder, PackageFileNames.Version(PackageName)));
 
+    /// <summary>Renames the cached version file to "{name}.bad" (replacing an older one); answers the new file name.
+    /// A file that cannot be renamed is deleted, so it never fails another start.</summary>
+    public string SetAsideCachedVersion()
+    {
+        var path = Path.Combine(Require(CacheFolder), PackageFileNames.Version(PackageName));
+        var bad = path + ".bad";
+        try
+        {
+            File.Move(path, bad, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(path);
+        }
+        return Path.GetFileName(bad);
+    }
+
     public void SaveCachedVersion(string version)
     {
         if (CacheFolder is null)

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using Novaro.Engine.Assets.Cache;
 using Novaro.Engine.Assets.Format;
 using Novaro.Engine.Diagnostics;
+using Novaro.Engine.Net;
 
 namespace Novaro.Engine.Assets.Download;
 
@@ -110,12 +111,12 @@ internal static class BundleFetcher
         switch (response.StatusCode)
         {
             case HttpStatusCode.PartialContent when have > 0:
-                if (response.Content.Headers.ContentRange is not { From: { } from } || from != have)
+                if (!ContentRange.Continues(ContentRangeOf(response), have, bundle.Size))
                 {
                     // A range we did not ask for: start over on the next attempt.
                     file.SetLength(0);
                     progress.Set(0);
-                    throw new Refused($"answered a range that does not start at byte {have}");
+                    throw new Refused($"answered a range ({ContentRangeOf(response) ?? "none"}) that does not continue the {bundle.Size}-byte file from byte {have}");
                 }
                 EngineConsole.Log($"[Assets] bundle \"{bundle.Name}\": resuming at byte {have} of {bundle.Size}");
                 break;
@@ -162,6 +163,10 @@ internal static class BundleFetcher
         }
         return have;
     }
+
+    /// <summary>The reply's one "Content-Range" value as sent, or null when it has none or several.</summary>
+    private static string? ContentRangeOf(HttpResponseMessage response) =>
+        response.Content.Headers.NonValidated.TryGetValues("Content-Range", out var values) && values.Count == 1 ? values.ToString() : null;
 
     /// <summary>SHA-256 of a file as it is written, from its first byte.</summary>
     private sealed class Digest : IDisposable

@@ -5,6 +5,12 @@ namespace Novaro.Engine.Assets.Download;
 
 /// <summary>The one HTTP client of the asset system: pooled connections, no automatic decompression (bundles
 /// are stored bytes and are checked byte for byte), no overall time-out (each caller watches its own).</summary>
+/// <remarks>
+/// Kept apart from the engine's web-request client (<c>Novaro.Engine.Net.SharedHttp</c>) on purpose: bundle
+/// downloads run many transfers at once, up to 256 connections per content server, and a pool of their own keeps
+/// such a burst from holding the connections that portal and boot requests need meanwhile. Resumed transfers judge a
+/// 206 with the engine's one <see cref="Novaro.Engine.Net.ContentRange"/> check, as every other downloader does.
+/// </remarks>
 internal static class Http
 {
     public static readonly HttpClient Client = new(new SocketsHttpHandler

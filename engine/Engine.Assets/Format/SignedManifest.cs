@@ -38,15 +38,22 @@ public static class SignedManifest
     public static byte[] NewPrivateKey() => System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
 
     /// <summary>
+    /// Why <paramref name="publicKey"/> cannot check a manifest (it is not 32 bytes, or not the encoding of a point
+    /// of the Ed25519 curve), or null when it can. Never shows the key.
+    /// </summary>
+    public static string? PublicKeyProblem(ReadOnlySpan<byte> publicKey) => ReadPublicKey(publicKey.ToArray(), out var problem) is null ? problem : null;
+
+    /// <summary>
     /// Verifies and reads a stored manifest. Fails with <see cref="InvalidDataException"/> naming
-    /// <paramref name="source"/> (never the key) when the file is not an envelope, the signature does not
-    /// verify with <paramref name="publicKey"/>, or the body is not a valid manifest.
+    /// <paramref name="source"/> (never the key) when <paramref name="publicKey"/> is no usable Ed25519 public key
+    /// (see <see cref="PublicKeyProblem"/>), the file is not an envelope, the signature does not verify, or the body is
+    /// not a valid manifest.
     /// </summary>
     public static PackageManifest Open(ReadOnlySpan<byte> file, byte[] publicKey, string source)
     {
         ArgumentNullException.ThrowIfNull(publicKey);
-        if (publicKey.Length != Ed25519PublicKeyParameters.KeySize)
-            throw new InvalidDataException($"manifest {source} cannot be checked: the configured manifest key is not a 32-byte Ed25519 public key");
+        var key = ReadPublicKey(publicKey, out var keyProblem)
+            ?? throw new InvalidDataException($"manifest {source} cannot be checked: {keyProblem}");
         Envelope? envelope;
         try
         {
@@ -67,11 +74,31 @@ public static class SignedManifest
             throw new InvalidDataException($"manifest {source} is not a signed manifest: {e.Message}", e);
         }
         var verifier = new Ed25519Signer();
-        verifier.Init(false, new Ed25519PublicKeyParameters(publicKey));
+        verifier.Init(false, key);
         verifier.BlockUpdate(body, 0, body.Length);
         if (signature.Length != Ed25519.SignatureSize || !verifier.VerifySignature(signature))
             throw new InvalidDataException($"manifest {source} is refused: its signature does not verify with the configured manifest key");
         return PackageManifest.Parse(body, source);
+    }
+
+    private static Ed25519PublicKeyParameters? ReadPublicKey(byte[] publicKey, out string? problem)
+    {
+        problem = null;
+        if (publicKey.Length != Ed25519PublicKeyParameters.KeySize)
+        {
+            problem = "the configured manifest key is not a 32-byte Ed25519 public key";
+            return null;
+        }
+        try
+        {
+            return new Ed25519PublicKeyParameters(publicKey);
+        }
+        catch (ArgumentException)
+        {
+            // The 32 bytes decode to no point of the curve (or to one the verifier refuses).
+            problem = "the configured manifest key is 32 bytes but not a valid Ed25519 public key";
+            return null;
+        }
     }
 
     private static class Ed25519

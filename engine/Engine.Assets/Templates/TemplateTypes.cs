@@ -9,9 +9,10 @@ namespace Novaro.Engine.Assets.Templates;
 /// here and nowhere else: it is never handed to the runtime's type resolution.
 /// </summary>
 /// <remarks>
-/// <see cref="Register"/> adds every public, concrete, non-generic type of an assembly that derives from
+/// <see cref="Register(Assembly)"/> adds every public, concrete, non-generic type of an assembly that derives from
 /// <see cref="Component"/> (the plain <see cref="Transform"/> excepted: every object has one) and has a
-/// public parameterless constructor, under its full name. Registering another assembly with a type of the same
+/// public parameterless constructor, under its full name; <see cref="Register(IEnumerable{Type})"/> adds only the
+/// types it is given, each held to the same rule. Registering another assembly with a type of the same
 /// full name replaces the earlier type (a code module loaded again). An assembly some of whose classes fail to
 /// load still offers the ones that did; the failures are logged once (<see cref="TypeLoadFailures"/>).
 /// Process-wide and thread-safe.
@@ -48,6 +49,26 @@ public static class TemplateTypes
             s_types = next;
         }
         return added;
+    }
+
+    /// <summary>Adds just <paramref name="types"/>, for an assembly whose other component types no template may name.</summary>
+    /// <exception cref="ArgumentException">A type is not a component type a template could name (see the remarks).</exception>
+    public static void Register(params IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var list = types.ToList();
+        foreach (var type in list)
+        {
+            if (type is null || !IsAllowed(type) || !type.IsPublic)
+                throw new ArgumentException($"{type?.FullName ?? "null"} is not a public component type with a parameterless constructor", nameof(types));
+        }
+        lock (s_gate)
+        {
+            var next = new Dictionary<string, Type>(s_types, StringComparer.Ordinal);
+            foreach (var type in list)
+                next[type.FullName!] = type;
+            s_types = next;
+        }
     }
 
     /// <summary>The registered type called <paramref name="fullName"/>.</summary>

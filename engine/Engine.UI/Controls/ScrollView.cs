@@ -33,7 +33,6 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     private Rect _viewBounds;
     private Rect _contentBounds;
     private bool _dragging;
-    private Vector2 _springVelocity;
     private Scrollbar? _horizontalBar;
     private Scrollbar? _verticalBar;
     private bool _hasPrevious;
@@ -132,15 +131,7 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         UpdateBounds();
         var position = _contentStart + (local - _pointerStart);
         var offset = CalculateOffset(position - Content.AnchoredPosition);
-        position += offset;
-        if (MovementType == MovementType.Elastic)
-        {
-            if (offset.X != 0)
-                position.X -= RubberDelta(offset.X, _viewBounds.Width);
-            if (offset.Y != 0)
-                position.Y -= RubberDelta(offset.Y, _viewBounds.Height);
-        }
-        SetContentPosition(position);
+        SetContentPosition(ScrollPhysics.DragPosition(position, offset, _viewBounds.Size, MovementType == MovementType.Elastic));
     }
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
@@ -171,63 +162,18 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         UpdateBounds();
         var dt = (float)EngineContext.Current.Loop.Clock.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
-        if (!_dragging && (offset != Vector2.Zero || Velocity != Vector2.Zero))
+        if (!_dragging && ScrollPhysics.IsMoving(offset, Velocity))
         {
-            var position = Content.AnchoredPosition;
-            for (var axis = 0; axis < 2; axis++)
-            {
-                var off = axis == 0 ? offset.X : offset.Y;
-                var v = axis == 0 ? Velocity.X : Velocity.Y;
-                var p = axis == 0 ? position.X : position.Y;
-                if (MovementType == MovementType.Elastic && off != 0)
-                {
-                    var spring = axis == 0 ? _springVelocity.X : _springVelocity.Y;
-                    if (MathF.Abs(off) < 0.1f)
-                    {
-                        // Close enough: settle exactly on the edge.
-                        p += off;
-                        spring = 0;
-                    }
-                    else
-                        p = SmoothDamp(p, p + off, ref spring, Elasticity, dt);
-                    if (axis == 0)
-                        _springVelocity.X = spring;
-                    else
-                        _springVelocity.Y = spring;
-                    v = 0;
-                }
-                else if (Inertia)
-                {
-                    v *= MathF.Pow(DecelerationRate, dt);
-                    if (MathF.Abs(v) < 1)
-                        v = 0;
-                    p += v * dt;
-                }
-                else
-                    v = 0;
-                if (axis == 0)
-                {
-                    position.X = p;
-                    Velocity = Velocity with { X = v };
-                }
-                else
-                {
-                    position.Y = p;
-                    Velocity = Velocity with { Y = v };
-                }
-            }
+            var velocity = Velocity;
+            var position = ScrollPhysics.Release(Content.AnchoredPosition, offset, ref velocity,
+                MovementType == MovementType.Elastic, Inertia, DecelerationRate, Elasticity, dt);
+            Velocity = velocity;
             if (MovementType == MovementType.Clamped)
-            {
-                offset = CalculateOffset(position - Content.AnchoredPosition);
-                position += offset;
-            }
+                position += CalculateOffset(position - Content.AnchoredPosition);
             SetContentPosition(position);
         }
-        if (_dragging && Inertia && dt > 0)
-        {
-            var newVelocity = (Content.AnchoredPosition - _previousPosition) / dt;
-            Velocity = Vector2.Lerp(Velocity, newVelocity, MathF.Min(1, dt * 10));
-        }
+        if (_dragging && Inertia)
+            Velocity = ScrollPhysics.DragVelocity(Velocity, Content.AnchoredPosition - _previousPosition, dt);
         UpdateBounds();
         UpdateScrollbars();
         var now = Content.AnchoredPosition;
@@ -361,43 +307,7 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     /// <summary>How far content moved by <paramref name="delta"/> would have to move back to cover the view (zero when unrestricted).</summary>
-    private Vector2 CalculateOffset(Vector2 delta)
-    {
-        var offset = Vector2.Zero;
-        if (MovementType == MovementType.Unrestricted)
-            return offset;
-        var min = _contentBounds.Min + delta;
-        var max = _contentBounds.Max + delta;
-        if (Horizontal)
-        {
-            if (min.X > _viewBounds.X)
-                offset.X = _viewBounds.X - min.X;
-            else if (max.X < _viewBounds.XMax)
-                offset.X = _viewBounds.XMax - max.X;
-        }
-        if (Vertical)
-        {
-            if (max.Y < _viewBounds.YMax)
-                offset.Y = _viewBounds.YMax - max.Y;
-            else if (min.Y > _viewBounds.Y)
-                offset.Y = _viewBounds.Y - min.Y;
-        }
-        return offset;
-    }
-
-    private static float RubberDelta(float overStretching, float viewSize) =>
-        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
-
-    /// <summary>A critically damped step towards <paramref name="target"/> over about <paramref name="smoothTime"/> seconds.</summary>
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2 / smoothTime;
-        var x = omega * dt;
-        var exp = 1 / (1 + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        return target + (change + temp) * exp;
-    }
+    private Vector2 CalculateOffset(Vector2 delta) => MovementType == MovementType.Unrestricted
+        ? Vector2.Zero
+        : ScrollPhysics.EdgeOffset(_viewBounds.Min, _viewBounds.Max, _contentBounds.Min, _contentBounds.Max, delta, Horizontal, Vertical);
 }

@@ -26,6 +26,9 @@ namespace Novaro.Engine.Net;
 /// (<see cref="Loop.FrameClock.RealTimeSinceStartup"/>) from the frame the request was sent, and checked at
 /// every poll; a request still running then ends as a connection error "Request timeout". A time-out keeps
 /// what was written to the target file, so a resumable download can go on from there.</para>
+/// <para><b>Size.</b> A buffered reply may be at most <see cref="MaxReplyBytes"/> long: a longer one (announced or
+/// as it arrives) ends the request as a <see cref="WebRequestResult.DataProcessingError"/> that says so, and what
+/// had arrived is dropped. File mode has no such limit: the file holds the body, not memory.</para>
 /// <para>The URL must be an absolute http or https address; any other text is refused when the request is
 /// made.</para>
 /// </remarks>
@@ -37,8 +40,10 @@ public sealed class WebRequest : IDisposable
     /// <summary>Error text of a request ended by its time-out.</summary>
     public const string TimeoutError = "Request timeout";
 
+    /// <summary>The default of <see cref="MaxReplyBytes"/>: 8 MiB, far above any portal reply or small package file.</summary>
+    public const long DefaultMaxReplyBytes = 8L * 1024 * 1024;
+
     private const int ReadBufferBytes = 128 * 1024;
-    private static readonly TimeSpan s_abortWait = TimeSpan.FromSeconds(5);
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly byte[]? _body;
@@ -56,6 +61,14 @@ public sealed class WebRequest : IDisposable
     private volatile Outcome? _outcome;
     private volatile int _stopReason;
     private Dictionary<string, string>? _liveHeaders;
+
+    // The target file, shared by the transfer (which opens and writes it) and a stop on the main thread (which
+    // closes it, and deletes it on abort). Each write holds the gate, so once a stop has closed the file no
+    // late chunk lands in it, and a stop waits at most for one chunk's write, never for the network.
+    private readonly object _fileGate = new();
+    private FileStream? _file;
+    private bool _fileClosed;
+    private bool _fileReleasedByStop;
 
     // Surfaced on the main thread.
     private byte[]? _data;
@@ -105,6 +118,19 @@ public sealed class WebRequest : IDisposable
             field = value;
         }
     }
+
+    /// <summary>The most body bytes the request keeps in buffer mode (see the remarks); set before
+    /// <see cref="Send"/>. Defaults to <see cref="DefaultMaxReplyBytes"/>.</summary>
+    public long MaxReplyBytes
+    {
+        get;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            EnsureNotSent();
+            field = value;
+        }
+    } = DefaultMaxReplyBytes;
 
     /// <summary>True once <see cref="Send"/> was called.</summary>
     public bool IsSent { get; private set; }
@@ -200,10 +226,11 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>
-    /// Ends a running request at once: <see cref="IsDone"/> is true on return, with the connection error
-    /// <see cref="AbortedError"/>, and in file mode the target file has been deleted (unless
-    /// <paramref name="keepFile"/>: then what arrived stays, for a resumable download). Does nothing to a request
-    /// that is already done. Main thread only.
+    /// Ends a running request at once, without waiting for the transfer: <see cref="IsDone"/> is true on return,
+    /// with the connection error <see cref="AbortedError"/>; in file mode the target file is closed, nothing more
+    /// is written to it, and it has been deleted (unless <paramref name="keepFile"/>: then what arrived stays, for a
+    /// resumable download). A transfer that had not opened the file yet deletes it as it ends. Does nothing to a
+    /// request that is already done. Main thread only.
     /// </summary>
     public void Abort(bool keepFile = false)
     {
@@ -228,7 +255,14 @@ public sealed class WebRequest : IDisposable
             Abort();
         _disposed = true;
         _data = null;
-        _cancel?.Dispose();
+        // A stopped transfer may still be on its way out and reading the token: its source goes once it has ended.
+        if (_cancel is { } cancel)
+        {
+            if (_transfer is { IsCompleted: false } transfer)
+                transfer.ContinueWith(static (_, state) => ((CancellationTokenSource)state!).Dispose(), cancel, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            else
+                cancel.Dispose();
+        }
         _cancel = null;
     }
 
@@ -265,6 +299,11 @@ public sealed class WebRequest : IDisposable
         Surface(_outcome ?? new Outcome(WebRequestResult.ConnectionError, AbortedError, null));
     }
 
+    /// <summary>
+    /// Cancels the transfer and closes the target file (deleting it on abort) without waiting for the transfer
+    /// to end: a transfer stuck in a name lookup, a connect or a slow file is left to end on its own, and what it
+    /// learns then is dropped. Main thread.
+    /// </summary>
     private void Stop(StopReason reason)
     {
         _stopReason = (int)reason;
@@ -276,9 +315,17 @@ public sealed class WebRequest : IDisposable
         {
             EngineConsole.Exception(ex);
         }
-        // The transfer closes its file and (on abort) deletes it before it ends; cancelled sockets end at once.
-        if (_transfer is { } transfer && !transfer.Wait(s_abortWait))
-            EngineConsole.Warning("[WebRequest] a cancelled transfer did not end in time: " + Uri.GetLeftPart(UriPartial.Path));
+        lock (_fileGate)
+        {
+            _fileClosed = true;
+            if (_file is not { } file)
+                return;
+            _file = null;
+            _fileReleasedByStop = true;
+            file.Dispose();
+            if (reason == StopReason.Abort)
+                DeleteTarget();
+        }
     }
 
     private void Surface(Outcome outcome)
@@ -341,6 +388,10 @@ public sealed class WebRequest : IDisposable
                 : success ? new Outcome(WebRequestResult.Success, null, data)
                 : new Outcome(WebRequestResult.ProtocolError, StatusLine(response), data);
         }
+        catch (ReplyTooLargeException tooLarge)
+        {
+            outcome = new Outcome(WebRequestResult.DataProcessingError, tooLarge.Message, null);
+        }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
             outcome = new Outcome(WebRequestResult.ConnectionError, (StopReason)_stopReason == StopReason.Timeout ? TimeoutError : AbortedError, null);
@@ -350,8 +401,12 @@ public sealed class WebRequest : IDisposable
             // Refused or dropped connections, bodies cut short, protocol violations: the request failed, the frame goes on.
             outcome = new Outcome(WebRequestResult.ConnectionError, ex.Message, null);
         }
-        if ((StopReason)_stopReason == StopReason.Abort && wroteFile)
-            DeleteTarget();
+        // A stop that came before the file was open left the delete to the transfer.
+        lock (_fileGate)
+        {
+            if ((StopReason)_stopReason == StopReason.Abort && wroteFile && !_fileReleasedByStop)
+                DeleteTarget();
+        }
         _outcome = outcome;
         ActivityHappened();
     }
@@ -380,6 +435,9 @@ public sealed class WebRequest : IDisposable
 
     private async Task<byte[]> ReadToBufferAsync(Stream stream, long? announced, CancellationToken cancel)
     {
+        var limit = MaxReplyBytes;
+        if (announced > limit)
+            throw new ReplyTooLargeException($"the reply announces {announced} bytes, more than the {limit} this request keeps in memory");
         var capacity = announced is > 0 and < 64L * 1024 * 1024 ? (int)announced.Value : 0;
         using var buffer = new MemoryStream(capacity);
         var chunk = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
@@ -388,8 +446,10 @@ public sealed class WebRequest : IDisposable
             int read;
             while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadBufferBytes), cancel).ConfigureAwait(false)) > 0)
             {
-                buffer.Write(chunk, 0, read);
                 Received(read);
+                if (buffer.Length + read > limit)
+                    throw new ReplyTooLargeException($"the reply is longer than the {limit} bytes this request keeps in memory");
+                buffer.Write(chunk, 0, read);
             }
         }
         finally
@@ -405,36 +465,53 @@ public sealed class WebRequest : IDisposable
         FileStream file;
         try
         {
-            file = new FileStream(path, replace ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read,
-                bufferSize: 0, FileOptions.Asynchronous);
+            file = new FileStream(path, replace ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return "cannot write the download file: " + ex.Message;
         }
+        lock (_fileGate)
+        {
+            if (_fileClosed)
+            {
+                file.Dispose();
+                return null;
+            }
+            _file = file;
+        }
         var chunk = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
         try
         {
-            await using (file.ConfigureAwait(false))
+            int read;
+            while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadBufferBytes), cancel).ConfigureAwait(false)) > 0)
             {
-                int read;
-                while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadBufferBytes), cancel).ConfigureAwait(false)) > 0)
+                lock (_fileGate)
                 {
+                    if (_fileClosed)
+                        return null;
                     try
                     {
-                        await file.WriteAsync(chunk.AsMemory(0, read), cancel).ConfigureAwait(false);
+                        file.Write(chunk, 0, read);
                     }
                     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                     {
                         return "cannot write the download file: " + ex.Message;
                     }
-                    Received(read);
                 }
+                Received(read);
             }
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(chunk);
+            lock (_fileGate)
+            {
+                // Unless a stop has taken it over already, the transfer closes its own file.
+                if (ReferenceEquals(_file, file))
+                    _file = null;
+                file.Dispose();
+            }
         }
         return null;
     }
@@ -502,4 +579,6 @@ public sealed class WebRequest : IDisposable
     }
 
     private sealed record Outcome(WebRequestResult Result, string? Error, byte[]? Data);
+
+    private sealed class ReplyTooLargeException(string message) : Exception(message);
 }

@@ -19,6 +19,9 @@ internal sealed record ScriptedReply(int Status, string Reason, byte[] Body)
     /// <summary>Send only this many body bytes, then hold the connection open without sending more.</summary>
     public int? StallAfter { get; init; }
 
+    /// <summary>Announce no length: the body ends when the connection closes.</summary>
+    public bool CloseDelimited { get; init; }
+
     public static ScriptedReply Ok(string body) => new(200, "OK", Encoding.UTF8.GetBytes(body));
 }
 
@@ -91,7 +94,8 @@ internal sealed class LoopbackServer : IDisposable
                 var reply = _handler(request);
                 var head = new StringBuilder();
                 head.Append("HTTP/1.1 ").Append(reply.Status).Append(' ').Append(reply.Reason).Append("\r\n");
-                head.Append("Content-Length: ").Append(reply.Body.Length).Append("\r\n");
+                if (!reply.CloseDelimited)
+                    head.Append("Content-Length: ").Append(reply.Body.Length).Append("\r\n");
                 head.Append("Connection: close\r\n");
                 foreach (var (name, value) in reply.Headers)
                     head.Append(name).Append(": ").Append(value).Append("\r\n");

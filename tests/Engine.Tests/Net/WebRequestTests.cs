@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using System.Text;
+using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Loop;
 using Novaro.Engine.Net;
@@ -100,6 +102,40 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("why", request.Text);
     }
 
+    [Theory]
+    [InlineData(200, false, "the reply announces 1001 bytes, more than the 1000 this request keeps in memory")]
+    [InlineData(200, true, "the reply is longer than the 1000 bytes this request keeps in memory")]
+    [InlineData(500, false, "the reply announces 1001 bytes, more than the 1000 this request keeps in memory")]
+    [InlineData(500, true, "the reply is longer than the 1000 bytes this request keeps in memory")]
+    public async Task A_buffered_reply_past_its_limit_fails_saying_so_and_keeps_nothing(int status, bool closeDelimited, string error)
+    {
+        using var server = new LoopbackServer(_ => new ScriptedReply(status, "Any", new byte[1001]) { CloseDelimited = closeDelimited });
+        using var request = WebRequest.Post(server.BaseUrl + "/big", [1]);
+        request.MaxReplyBytes = 1000;
+        request.Send();
+        await Finish(request);
+
+        Assert.Equal((WebRequestResult.DataProcessingError, error), (request.Result, request.Error));
+        Assert.Null(request.Data);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_reply_of_exactly_the_limit_is_kept(bool closeDelimited)
+    {
+        using var server = new LoopbackServer(_ => new ScriptedReply(200, "OK", new byte[1000]) { CloseDelimited = closeDelimited });
+        using var request = WebRequest.Get(server.BaseUrl + "/edge");
+        request.MaxReplyBytes = 1000;
+        request.Send();
+        await Finish(request);
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(1000, request.Data!.Length);
+        using var fresh = WebRequest.Get(server.BaseUrl);
+        Assert.Equal(WebRequest.DefaultMaxReplyBytes, fresh.MaxReplyBytes);
+    }
+
     public static TheoryData<int, string?, string, string> FileCases => new()
     {
         // status, Range header sent, body, file content afterwards (the file starts as "OLD")
@@ -161,6 +197,47 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequest.AbortedError, request.Error);
         Assert.False(File.Exists(path));
         Assert.Equal(0, _host.Context.WebRequests.RunningCount);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    /// <summary>
+    /// The target is a named pipe that nobody reads, so the transfer blocks opening it and cannot end, as a
+    /// transfer stuck in a lookup, a connect or a slow disk would. The abort returns all the same, and the
+    /// transfer, once the pipe is read, writes nothing more and removes the target as it ends.
+    /// </summary>
+    [PipeOpenFact]
+    public async Task Abort_does_not_wait_for_a_transfer_that_cannot_end()
+    {
+        using var server = new LoopbackServer(_ => new ScriptedReply(200, "OK", new byte[4000]));
+        var path = _temp.File("stuck.pipe");
+        Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8)));
+        var openingBefore = PipeOpenFactAttribute.ThreadsOpeningAPipe();
+        using var request = WebRequest.Get(server.BaseUrl + "/stuck");
+        request.DownloadToFile(path);
+        request.Send();
+        await Pump(() => PipeOpenFactAttribute.ThreadsOpeningAPipe() > openingBefore, "the transfer blocked opening the pipe");
+
+        using (var console = EngineConsole.Capture())
+        {
+            request.Abort();
+            Assert.True(request.IsDone);
+            Assert.Equal(WebRequest.AbortedError, request.Error);
+            Assert.False(request.TransferEnded);
+            Assert.Empty(console.Entries);
+        }
+
+        // Let the transfer through its open: it finds the request stopped and ends without writing.
+        var reader = Task.Run(() =>
+        {
+            using var pipe = new FileStream(path, FileMode.Open, FileAccess.Read);
+            return pipe.ReadByte();
+        });
+        await Pump(() => reader.IsCompleted, "the transfer opening the pipe");
+        Assert.Equal(-1, await reader);
+        await Pump(() => request.TransferEnded, "transfer ended");
+        Assert.False(File.Exists(path));
     }
 
     [Fact]

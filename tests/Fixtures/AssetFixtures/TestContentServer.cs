@@ -26,6 +26,9 @@ public enum Fault
     /// <summary>Sends half, then stops sending until <see cref="TestContentServer.ReleaseStalls"/> or shut-down.</summary>
     Stall,
 
+    /// <summary>Answers a ranged request with the asked bytes, but a Content-Range naming a resource one byte longer.</summary>
+    RangeOfOtherSize,
+
     /// <summary>Answers a ranged request with the whole file and status 200.</summary>
     IgnoreRange,
 }
@@ -132,7 +135,7 @@ public sealed class TestContentServer : IDisposable
                 var from = rangeFrom is { } start && fault != Fault.IgnoreRange && start < bytes.Length ? start : 0;
                 var body = bytes.AsMemory((int)from);
                 var status = from > 0 ? "206 Partial Content" : "200 OK";
-                var contentRange = from > 0 ? $"bytes {from}-{bytes.Length - 1}/{bytes.Length}" : null;
+                var contentRange = from > 0 ? $"bytes {from}-{bytes.Length - 1}/{bytes.Length + (fault == Fault.RangeOfOtherSize ? 1 : 0)}" : null;
                 switch (fault)
                 {
                     case Fault.DropMidFile:

@@ -104,10 +104,20 @@ public sealed class ResAPIServiceTests : IDisposable
     [InlineData("/main#x")]
     [InlineData("/ma in")]
     [InlineData("/main\\x")]
+    [InlineData("/%2e%2e/x")]
+    [InlineData("/main/%2E%2E/%2e%2e/admin")]
+    [InlineData("/main/.%2e/x")]
+    [InlineData("/main/%2e")]
+    [InlineData("/main%2f..%2fadmin")]
+    [InlineData("/main%2F%2Fevil.example")]
+    [InlineData("/main%5c..%5cadmin")]
+    [InlineData("/main%40evil.example")]
+    [InlineData("/main%3fx=1")]
+    [InlineData("/main%00")]
     public async Task A_content_path_that_could_move_the_probe_is_refused(string? path)
     {
         _rig.Config.cdnServer = ["http://127.0.0.1:1"];
-        await Assert.ThrowsAsync<ArgumentException>(() => ResAPIService.GetResCdnUrlAsync(path));
+        await Assert.ThrowsAsync<ArgumentException>(() => _rig.Run(ResAPIService.GetResCdnUrlAsync(path)));
         Assert.Empty(Server.Requests);
     }
 
@@ -115,6 +125,8 @@ public sealed class ResAPIServiceTests : IDisposable
     [InlineData("/main")]
     [InlineData("/res/windows_all/1.0.0")]
     [InlineData("/a.b/c-d_e")]
+    [InlineData("/res/%e4%b8%ad")]
+    [InlineData("/main/..x")]
     public void Plain_paths_pass(string path) => Assert.True(ResAPIService.IsPlainPath(path));
 
     [Fact]

@@ -155,9 +155,9 @@ public sealed class LocalizeComponentTests : FramedTest
 
         // Back to the language in use before the English table arrived: nothing to load, and the English
         // load that arrives afterwards must not take over.
-        await localize.SwitchLanguage(Language.ChineseSimplified);
+        Assert.True(await localize.SwitchLanguage(Language.ChineseSimplified));
         TextAssetStub.ReleaseHeld();
-        await Run(toEnglish);
+        Assert.False(await Run(toEnglish));
         Assert.Equal(Language.ChineseSimplified, localize.actual_language);
         Assert.Equal("内置提示", localize.GetText("popup/hint"));
         Assert.Empty(_events);

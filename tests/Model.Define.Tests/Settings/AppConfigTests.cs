@@ -131,6 +131,31 @@ public sealed class AppConfigTests : IDisposable
         Assert.Equal(["http://cdn"], AppConfig.cdnServerUrl);
     }
 
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("   ", null)]
+    [InlineData("not base64!", "is not Base64 of 32 bytes")]
+    [InlineData("AAAA", "is not Base64 of 32 bytes")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=", "is 32 bytes but not a valid Ed25519 public key")]
+    [InlineData("//////////////////////////////////////////8=", "is 32 bytes but not a valid Ed25519 public key")]
+    public void A_configured_content_key_that_cannot_check_manifests_is_named(string key, string? problem)
+    {
+        AppConfig.Use(new AppConfig { contentPublicKey = key });
+
+        if (problem is null)
+            Assert.Null(AppConfig.contentKeyProblem);
+        else
+            Assert.Equal($"the content key (contentPublicKey) {problem}; every content manifest will be refused", AppConfig.contentKeyProblem);
+    }
+
+    [Fact]
+    public void A_real_content_key_has_no_problem()
+    {
+        var key = Novaro.Engine.Assets.Format.SignedManifest.PublicKeyOf(Novaro.Engine.Assets.Format.SignedManifest.NewPrivateKey());
+        AppConfig.Use(new AppConfig { contentPublicKey = Convert.ToBase64String(key) });
+        Assert.Null(AppConfig.contentKeyProblem);
+    }
+
     [Fact]
     public void The_default_language_is_kept_when_supported()
     {

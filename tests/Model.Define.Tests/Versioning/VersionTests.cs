@@ -33,6 +33,12 @@ public sealed class VersionTests
     [InlineData("1.2.3a")]
     [InlineData("1.2.99999999999")]
     [InlineData("1,5.2.3")]
+    [InlineData("1.2.3\0")]
+    [InlineData("1.2\0.3")]
+    [InlineData("\01.2.3")]
+    [InlineData("1.2.\u0663")]
+    [InlineData("1.2.-")]
+    [InlineData("1.2.+-3")]
     public void A_piece_that_is_not_a_number_fails(string text) =>
         Assert.Throws<FormatException>(() => new Version(text));
 

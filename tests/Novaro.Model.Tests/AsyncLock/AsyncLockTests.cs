@@ -167,8 +167,10 @@ public sealed class AsyncLockTests : FramedTest
         var threadOfContinuation = 0;
         _ = cancelled.ContinueWith(_ => threadOfContinuation = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
 
+        // The cancelling thread only posts the removal; a drain after it carries it out.
         var canceller = Task.Run(cancel.Cancel);
         await Run(canceller);
+        Host.Step();
         Assert.True(cancelled.IsCanceled);
         Assert.Equal(mainThread, threadOfContinuation);
 

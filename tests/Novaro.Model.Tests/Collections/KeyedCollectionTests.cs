@@ -41,6 +41,23 @@ public sealed class DicDicTests
         Assert.False(dic.ContainSubKey("u", 2));
     }
 
+    [Fact]
+    public void Both_levels_keep_insertion_order_after_removals()
+    {
+        var dic = new DicDic<string, int, int>();
+        foreach (var m in new[] { 1, 2, 3 })
+            dic.Add("a", m, m * 10);
+        dic.Add("b", 1, 0);
+        dic.Remove("a", 1);
+        dic.Add("a", 4, 40);
+        dic.Remove("b", 1);
+        dic.Add("c", 1, 0);
+        dic.Add("b", 1, 0);
+
+        Assert.Equal([20, 30, 40], dic["a"].Values);
+        Assert.Equal(["a", "c", "b"], dic.Keys);
+    }
+
     [Theory]
     [InlineData(1, 99, true)] // the value may sit under another key than m
     [InlineData(1, 10, true)]

@@ -62,10 +62,11 @@ public sealed class ExtendedControlTests : FramedTest
     [Theory]
     [InlineData(1.0, 1, 0, new[] { "click", "up" })] // a quick press: one click, then up
     [InlineData(1.0, 5, 2, new[] { "hold", "hold", "up" })] // 0.5 s held: repeats at 0.2 and 0.4 s, no click on release
-    [InlineData(2.0, 1, 0, new[] { "click", "up" })] // the time scale changes neither
-    [InlineData(2.0, 5, 2, new[] { "hold", "hold", "up" })]
-    [InlineData(0.0, 1, 0, new[] { "click", "up" })]
-    [InlineData(0.0, 5, 2, new[] { "hold", "hold", "up" })]
+    [InlineData(2.0, 3, 3, new[] { "hold", "hold", "hold", "up" })] // 0.3 s held is 0.6 s of game time
+    [InlineData(2.0, 1, 1, new[] { "hold", "up" })] // repeated within the first frame: no click on release
+    [InlineData(0.5, 5, 1, new[] { "hold", "up" })] // 0.5 s held is 0.25 s of game time
+    [InlineData(0.0, 1, 0, new[] { "click", "up" })] // paused: a quick release still clicks (real time)
+    [InlineData(0.0, 5, 0, new[] { "up" })] // paused: no repeats, and 0.5 s is too long for a click
     public void A_hold_button_repeats_while_held_and_clicks_only_on_a_quick_release(double timeScale, int heldFrames, int holds, string[] expected)
     {
         var button = Control<ButtonHold>();

@@ -207,4 +207,19 @@ public sealed class ListBindingTests : UITest
         }
         Assert.Empty(binding.goUIMap);
     }
+    [Fact]
+    public async Task A_stepping_scroll_back_to_the_start_of_a_long_list_makes_only_what_the_view_holds()
+    {
+        await Setup(10_000);
+        await Run(_list.RefillFromStart());
+        await Run(_list.ScrollToCell(9_994, 0));
+        var made = Templates.Count;
+
+        // Each template batch takes frames, so the content moves on while the window catches up.
+        await Run(_list.ScrollToCellWithinTime(0, 0.45f), maxFrames: 600);
+        Assert.Equal(0, _list.ItemTypeStart);
+        Assert.Equal(Enumerable.Range(0, _list.ItemTypeEnd), Shown());
+        Assert.InRange(Templates.Count, made, made + 3);
+        AssertEveryObjectShownOrParked();
+    }
 }

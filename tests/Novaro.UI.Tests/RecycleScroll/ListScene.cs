@@ -1,6 +1,7 @@
 using System.Numerics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Scene;
+using Novaro.Engine.Tasks;
 using Novaro.Engine.UI;
 
 namespace Novaro.UI.Tests.RecycleScroll;
@@ -111,6 +112,10 @@ internal sealed class ListScene : IDisposable
 
     public bool QuitQuietly { get; set; }
 
+    /// <summary>Frames each request of the provider takes before it hands anything over, as a provider that loads
+    /// its objects does.</summary>
+    public int CreateFrames { get; set; }
+
     private async Task Create(List<int> index, int start, Action<SceneObject> handler)
     {
         Requests.Add([.. index.Skip(start)]);
@@ -119,6 +124,8 @@ internal sealed class ListScene : IDisposable
             Gate = null;
             await gate.Task;
         }
+        if (CreateFrames > 0)
+            await FrameTasks.Frames(CreateFrames);
         for (var i = start; i < index.Count; i++)
         {
             if (FailAfter is { } limit && i - start >= limit)

@@ -65,6 +65,21 @@ public sealed class ListScrollingTests
         Assert.Equal(before + 40, scene.EdgeFromViewStart(50), 1); // items lie before the window: no spring
     }
 
+    [Theory]
+    [InlineData(120f, 380f, 5_006)] // towards the end: item 5,006 comes in where it was 260 units below
+    [InlineData(380f, 120f, 5_000)]
+    public void A_drag_in_the_middle_of_a_long_list_follows_the_pointer_in_full(float fromY, float toY, int item)
+    {
+        using var scene = new ListScene(totalCount: 10_000);
+        scene.List.inertia = false;
+        scene.Await(scene.List.RefillCells(5_000));
+        var before = scene.EdgeFromViewStart(5_000) + (item - 5_000) * ListScene.ItemSize;
+        DragFrames(scene, new Vector2(200, fromY), new Vector2(200, toY), 4);
+        scene.Host.Step(30);
+        // Items lie beyond the window on both sides: the ends stay open, no rubber band, no spring.
+        Assert.Equal(before - (toY - fromY), scene.EdgeFromViewStart(item), 1);
+    }
+
     [Fact]
     public void An_endless_list_never_springs_back_and_a_right_button_drag_does_nothing()
     {
@@ -111,6 +126,23 @@ public sealed class ListScrollingTests
         Assert.InRange(index, start, end - 1);
         Assert.Equal(Enumerable.Range(start, end - start), scene.Shown());
         Assert.Equal(index == 0 ? 0 : 100, index == 0 ? start : end);
+    }
+
+    [Theory]
+    [InlineData(true, false, 250f)] // a reversed list shows the item at its own start: the view's bottom
+    [InlineData(true, true, 250f)]
+    [InlineData(false, false, 150f)] // ... or its right
+    [InlineData(false, true, 150f)]
+    public void A_jump_on_a_reversed_list_shows_the_item_asked_for(bool vertical, bool withinTime, float edge)
+    {
+        using var scene = new ListScene(vertical, totalCount: 200);
+        scene.List.reverseDirection = true;
+        scene.Await(scene.List.RefillCells());
+        scene.Await(withinTime ? scene.List.ScrollToCellWithinTime(60, 0) : scene.List.ScrollToCell(60, 0));
+        var (start, end) = scene.Window;
+        Assert.InRange(60, start, end - 1);
+        Assert.Equal(Enumerable.Range(start, end - start), scene.Shown());
+        Assert.Equal(edge, scene.EdgeFromViewStart(60), 1);
     }
 
     [Fact]

@@ -92,6 +92,34 @@ public sealed class ContentTablesTests : FramedTest
     }
 
     [Fact]
+    public async Task A_switch_superseded_while_loading_ends_as_superseded_and_the_later_one_takes_effect()
+    {
+        await Start();
+        var localize = AddLocalize();
+        var events = 0;
+        LocalizeComponent.onLanguageChange = () => events++;
+        try
+        {
+            var first = localize.SwitchLanguage(Language.ChineseSimplified);
+            Assert.False(first.IsCompleted);
+            // A language without a table class: the default's table is loaded, after releasing the asset group
+            // the first switch is still loading under.
+            var second = localize.SwitchLanguage(Language.Unknown);
+
+            Assert.False(await Run(first));
+            Assert.True(await Run(second));
+            Assert.Equal(Language.ChineseSimplified, localize.actual_language);
+            Assert.Equal("冒险", localize.GetText("title"));
+            Assert.Equal(1, events);
+            Assert.Empty(Errors);
+        }
+        finally
+        {
+            LocalizeComponent.onLanguageChange = null;
+        }
+    }
+
+    [Fact]
     public async Task An_audio_target_plays_the_clip_of_the_language_in_use_and_gives_it_back_when_destroyed()
     {
         await Start();

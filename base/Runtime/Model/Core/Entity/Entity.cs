@@ -214,6 +214,19 @@ public class Entity : Object
         }
     }
 
+    /// <summary>
+    /// Stores <paramref name="value"/> as this entity's domain by plain assignment, for the UI framework (a UI
+    /// container is its own domain, a template's is the container that owns it): children and components keep
+    /// the domain they have, nothing is registered and no id is made; entities attached afterwards join the new
+    /// domain as usual. A null leaves the stored domain as it is. Main thread only.
+    /// </summary>
+    internal void SetDomainField(Entity? value)
+    {
+        ThreadSafety.EnsureMainThread();
+        if (value is not null)
+            domain = value;
+    }
+
     /// <summary>The steps of a first domain assignment once the domain is stored: id, registration, stored members, then the rest.</summary>
     private void JoinFirstDomain()
     {

@@ -1,3 +1,6 @@
+using Novaro.Engine.Hosting;
+using Novaro.Engine.Tasks;
+
 namespace Novaro;
 
 /// <summary>The waiters of one locked key, first in, first out.</summary>
@@ -17,20 +20,22 @@ public sealed class AsyncLockQueue : Entity
         var node = queue.AddLast(new AsyncLockInfo(tcs, time));
         if (cancellation.CanBeCanceled)
         {
-            // With the main thread's context captured, a cancel from another thread is carried over to
-            // the main thread before the queue is touched.
-            var registration = cancellation.Register(static state => ((CancelledWaiter)state!).Run(), new CancelledWaiter(this, node, cancellation), useSynchronizationContext: true);
-            node.ValueRef.registration = registration;
+            // The callback never waits for the main thread: a cancel from another thread (a timer's
+            // CancelAfter, say) posts the removal and returns, so the main thread can always drop the
+            // registration without waiting for a callback that is itself waiting for the main thread.
+            var waiter = new CancelledWaiter(this, node, cancellation, (SynchronizationContext?)EngineContext.CurrentOrNull?.MainThread ?? SynchronizationContext.Current);
+            node.ValueRef.registration = cancellation.Register(static state => ((CancelledWaiter)state!).OnCancel(), waiter);
         }
     }
 
-    /// <summary>Takes the first waiter; its cancellation no longer reaches it.</summary>
+    /// <summary>Takes the first waiter; its cancellation no longer reaches it. Never blocks: a cancel running on
+    /// another thread meanwhile finds the waiter gone and leaves the grant standing.</summary>
     public AsyncLockInfo Dequeue()
     {
         var node = queue.First ?? throw new InvalidOperationException("the lock queue is empty");
         queue.RemoveFirst();
         var info = node.Value;
-        info.registration.Dispose();
+        info.registration.Unregister();
         return info;
     }
 
@@ -40,14 +45,27 @@ public sealed class AsyncLockQueue : Entity
         while (queue.First is { } node)
         {
             queue.RemoveFirst();
-            node.Value.registration.Dispose();
+            node.Value.registration.Unregister();
             node.Value.tcs.TrySetCanceled();
         }
     }
 
-    private sealed class CancelledWaiter(AsyncLockQueue owner, LinkedListNode<AsyncLockInfo> node, CancellationToken token)
+    private sealed class CancelledWaiter(AsyncLockQueue owner, LinkedListNode<AsyncLockInfo> node, CancellationToken token, SynchronizationContext? mainThread)
     {
-        public void Run()
+        /// <summary>Any thread. On the main thread (or with no context to reach it) the waiter leaves at once;
+        /// from elsewhere the removal is posted to the main thread and this returns without waiting.</summary>
+        public void OnCancel()
+        {
+            if (mainThread is null || IsMainThread(mainThread))
+                Run();
+            else
+                mainThread.Post(static state => ((CancelledWaiter)state!).Run(), this);
+        }
+
+        private static bool IsMainThread(SynchronizationContext context) =>
+            context is MainThreadContext engine ? engine.IsMainThread : ReferenceEquals(SynchronizationContext.Current, context);
+
+        private void Run()
         {
             // Served (or dropped) meanwhile: the node has left the list and the grant stands.
             if (!ReferenceEquals(node.List, owner.queue))

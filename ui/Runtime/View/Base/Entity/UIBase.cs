@@ -9,6 +9,9 @@ namespace Novaro;
 /// its scene object, settings, binder, open parameter, lifecycle state and cancellation source. The UI class
 /// itself is a component of the container. Main thread only.
 /// </summary>
+/// <remarks>Once bound, a container's <see cref="Entity.Domain"/> is the container itself and a template's is the
+/// container that owns its tree. The binding stores it without passing it on, so what the container already holds
+/// (its UI component) keeps the scene's domain, while entities attached later join the container's.</remarks>
 public class UIBase : Entity
 {
     private CancellationTokenSource? _cts;
@@ -52,12 +55,6 @@ public class UIBase : Entity
         get => _canvas;
         internal set => _canvas = value;
     }
-
-    /// <summary>
-    /// The container's domain as a plain field: a container is its own domain once bound, a template's is its
-    /// owning container. Nothing is propagated to children.
-    /// </summary>
-    public new Entity? Domain { get; internal set; }
 
     /// <summary>The container's component of the class registered under <see cref="componentName"/>.</summary>
     public Entity? ui => GetComponent(UIComponent.Instance!.uibaseCname2Type[componentName]);

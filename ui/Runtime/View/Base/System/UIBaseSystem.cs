@@ -17,7 +17,7 @@ public static partial class UIBaseSystem
         self.canvas = canvas;
         self.binder = obj.GetComponent<ReferenceBinder>();
         self.animator = obj.GetComponent<UIAnimator>();
-        self.Domain = self;
+        self.SetDomainField(self);
         self.clicking = false;
     }
 

@@ -18,6 +18,6 @@ public static partial class UITemplateSystem
         self.componentName = name;
         self.binder = obj.GetComponent<ReferenceBinder>();
         self.animator = obj.GetComponent<UIAnimator>();
-        self.Domain = domain;
+        self.SetDomainField(domain);
     }
 }

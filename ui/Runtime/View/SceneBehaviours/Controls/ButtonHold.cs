@@ -7,9 +7,10 @@ namespace Novaro;
 /// A press-scaling button that repeats its click every <see cref="_threshold"/> seconds while held (the first time
 /// <see cref="_threshold"/> after the press, <see cref="state"/> Hold), clicks once on a release sooner than that
 /// (<see cref="state"/> Click), and raises <see cref="on_up"/> on every release. Taps do nothing of their own.
-/// Holding and the click test read the same unscaled clock, so the time scale changes neither, and a press that
-/// repeated never clicks again on release.
 /// </summary>
+/// <remarks>Holding counts game time: each fixed step (<see cref="Engine.Loop.FrameStage.FixedUpdate"/>) adds
+/// that step's time, so the repeats follow the time scale and stop while the game is paused. The quick-release
+/// test reads real time since start-up. A press that repeated never clicks again on release.</remarks>
 public sealed class ButtonHold : ScaleButtonEx
 {
     /// <summary>How the latest press was raised.</summary>
@@ -25,7 +26,7 @@ public sealed class ButtonHold : ScaleButtonEx
 
     private State _state = State.Click;
 
-    /// <summary>Unscaled seconds since start-up at the press.</summary>
+    /// <summary>Real seconds since start-up at the press.</summary>
     public float _down_time;
 
     public float _hold_time;
@@ -38,7 +39,11 @@ public sealed class ButtonHold : ScaleButtonEx
 
     public State state => _state;
 
-    private static float Now => (float)EngineContext.Current.Loop.Clock.UnscaledTime;
+    // Fixed steps of 0.02 s summed in single precision fall just short of a round threshold (ten of them make
+    // 0.19999997), which would push every repeat one step late; this absorbs that rounding and nothing more.
+    private const float StepRounding = 1e-5f;
+
+    private static float Now => (float)EngineContext.Current.Loop.Clock.RealTimeSinceStartup;
 
     public override void OnPointerDown(PointerEventData eventData)
     {
@@ -49,15 +54,16 @@ public sealed class ButtonHold : ScaleButtonEx
         base.OnPointerDown(eventData);
     }
 
-    protected override void OnUpdate()
+    protected override void OnFixedUpdate()
     {
         if (!_has_down)
         {
             _hold_time = 0;
             return;
         }
-        _hold_time += (float)EngineContext.Current.Loop.Clock.UnscaledDeltaTime;
-        if (_hold_time >= _threshold)
+        // Inside a fixed step the scaled delta is that step's length.
+        _hold_time += (float)EngineContext.Current.Loop.Clock.DeltaTime;
+        if (_hold_time + StepRounding >= _threshold)
         {
             _hold_time = 0;
             _state = State.Hold;

@@ -59,20 +59,8 @@ public abstract partial class RecycleScrollRectBase
         {
             // The content lies wholly before the view: skip forward over the lines in between.
             ReturnToTempPool(true, windowSize);
-            itemTypeStart = itemTypeEnd;
-            var j = (int)MathF.Floor((StartEdge(view) - EndEdge(content)) / (a + sp));
-            if (totalCount >= 0)
-            {
-                // Whole lines only, so the window keeps starting on a line boundary.
-                var m = Math.Max(0, totalCount - windowSize) / c * c;
-                if (itemTypeStart + j * c > m)
-                    j = (int)MathF.Floor((float)(m - itemTypeStart) / c);
-            }
-            itemTypeStart += j * c;
-            if (totalCount >= 0)
-                itemTypeStart = Math.Max(0, itemTypeStart);
+            (itemTypeStart, var d) = ListLineJump.Forward(itemTypeStart, itemTypeEnd, StartEdge(view) - EndEdge(content), a + sp, totalCount, c);
             itemTypeEnd = itemTypeStart;
-            var d = j * (a + sp);
             if (m_Content is not null)
                 m_Content.AnchoredPosition -= GetVector(d + (reverseDirection ? 0 : size));
             content = MovedAlongAndEmptied(content, d + size / 2);
@@ -82,15 +70,8 @@ public abstract partial class RecycleScrollRectBase
         {
             // The content lies wholly after the view: skip back.
             ReturnToTempPool(false, windowSize);
+            (itemTypeStart, var d) = ListLineJump.Back(itemTypeStart, StartEdge(content) - EndEdge(view), viewSize, a + sp, totalCount, c);
             itemTypeEnd = itemTypeStart;
-            var j = (int)MathF.Floor((StartEdge(content) - EndEdge(view)) / (a + sp));
-            if (totalCount >= 0 && itemTypeStart - j * c < 0)
-                j = itemTypeStart / c;
-            itemTypeStart -= j * c;
-            if (totalCount >= 0)
-                itemTypeStart = Math.Max(0, itemTypeStart);
-            itemTypeEnd = itemTypeStart;
-            var d = j * (a + sp);
             if (m_Content is not null)
                 m_Content.AnchoredPosition += GetVector(d + (reverseDirection ? size : 0));
             content = MovedAlongAndEmptied(content, -(d + size / 2));

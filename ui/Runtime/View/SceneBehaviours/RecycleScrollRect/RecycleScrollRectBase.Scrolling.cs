@@ -1,10 +1,8 @@
 using System.Numerics;
-using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Input;
 using Novaro.Engine.Scene;
 using Novaro.Engine.Tasks;
-using Novaro.Engine.Tweens;
 using Novaro.Engine.UI;
 
 namespace Novaro;
@@ -19,8 +17,6 @@ namespace Novaro;
 public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
     IScrollHandler, ICanvasElement, ILayoutElement, ILayoutGroup, IRectSizeListener
 {
-    private const float VectorEpsilon = 1e-10f;
-
     /// <summary>How the content behaves at the ends of the list.</summary>
     public enum MovementType
     {
@@ -239,9 +235,6 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
 
     public RectTransform rectTransform => m_Rect ??= (RectTransform)Transform;
 
-    /// <summary>True while a primary-button drag is in progress.</summary>
-    internal bool Dragging => m_Dragging;
-
     public Vector2 normalizedPosition
     {
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
@@ -411,15 +404,8 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         StartUpdateBounds(false);
         var position = m_ContentStartPosition + (local - m_PointerStartLocalCursor);
         var offset = CalculateOffset(position - m_Content!.AnchoredPosition);
-        position += offset;
-        if (m_MovementType == MovementType.Elastic)
-        {
-            if (offset.X != 0)
-                position.X -= RubberDelta(offset.X, m_ViewBounds.Size.X);
-            if (offset.Y != 0)
-                position.Y -= RubberDelta(offset.Y, m_ViewBounds.Size.Y);
-        }
-        SetContentAnchoredPosition(position);
+        var viewSize = new Vector2(m_ViewBounds.Size.X, m_ViewBounds.Size.Y);
+        SetContentAnchoredPosition(ScrollPhysics.DragPosition(position, offset, viewSize, m_MovementType == MovementType.Elastic));
     }
 
     /// <summary>Moves the content (only on the enabled axes) when the move is worth it, and starts the item update.</summary>
@@ -447,41 +433,11 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         StartUpdateBounds(false);
         var dt = (float)EngineContext.Current.Loop.Clock.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
-        if (!m_Dragging && (offset.LengthSquared() >= VectorEpsilon || m_Velocity.LengthSquared() >= VectorEpsilon))
+        if (!m_Dragging && ScrollPhysics.IsMoving(offset, m_Velocity))
         {
-            var position = m_Content.AnchoredPosition;
-            for (var axis = 0; axis < 2; axis++)
-            {
-                var off = axis == 0 ? offset.X : offset.Y;
-                var v = axis == 0 ? m_Velocity.X : m_Velocity.Y;
-                var p = axis == 0 ? position.X : position.Y;
-                if (m_MovementType == MovementType.Elastic && off != 0)
-                {
-                    var smoothTime = m_Scrolling ? m_Elasticity * 3 : m_Elasticity;
-                    p = Damping.SmoothDamp(p, p + off, ref v, smoothTime, dt);
-                    if (MathF.Abs(v) < 1)
-                        v = 0;
-                }
-                else if (m_Inertia)
-                {
-                    v *= MathF.Pow(m_DecelerationRate, dt);
-                    if (MathF.Abs(v) < 1)
-                        v = 0;
-                    p += v * dt;
-                }
-                else
-                    v = 0;
-                if (axis == 0)
-                {
-                    position.X = p;
-                    m_Velocity.X = v;
-                }
-                else
-                {
-                    position.Y = p;
-                    m_Velocity.Y = v;
-                }
-            }
+            var smoothTime = m_Scrolling ? m_Elasticity * 3 : m_Elasticity;
+            var position = ScrollPhysics.Release(m_Content.AnchoredPosition, offset, ref m_Velocity,
+                m_MovementType == MovementType.Elastic, m_Inertia, m_DecelerationRate, smoothTime, dt);
             if (m_MovementType == MovementType.Clamped)
             {
                 offset = CalculateOffset(position - m_Content.AnchoredPosition);
@@ -490,11 +446,8 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
             if (totalCount > 0)
                 SetContentAnchoredPosition(position);
         }
-        if (m_Dragging && m_Inertia && dt > 0)
-        {
-            var newVelocity = (m_Content.AnchoredPosition - m_PrevPosition) / dt;
-            m_Velocity += (newVelocity - m_Velocity) * Math.Clamp(dt * 10, 0, 1);
-        }
+        if (m_Dragging && m_Inertia)
+            m_Velocity = ScrollPhysics.DragVelocity(m_Velocity, m_Content.AnchoredPosition - m_PrevPosition, dt);
         if (m_ViewBounds != m_PrevViewBounds || m_ContentBounds != m_PrevContentBounds || m_Content.AnchoredPosition != m_PrevPosition)
         {
             UpdateScrollbars(offset);
@@ -511,37 +464,16 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
     /// zero while items lie beyond the window on the side it moves to.</summary>
     private Vector2 CalculateOffset(Vector2 delta)
     {
-        var offset = Vector2.Zero;
         if (m_MovementType == MovementType.Unrestricted || totalCount < 0)
-            return offset;
+            return Vector2.Zero;
         var along = GetDimension(delta);
         if (along < 0 && itemTypeStart > 0 || along > 0 && itemTypeEnd < totalCount)
-            return offset;
-        var min = m_ContentBounds.Min;
-        var max = m_ContentBounds.Max;
-        if (m_Horizontal)
-        {
-            var a = m_ViewBounds.Min.X - (min.X + delta.X);
-            var b = m_ViewBounds.Max.X - (max.X + delta.X);
-            if (a < -0.001f)
-                offset.X = a;
-            else if (b > 0.001f)
-                offset.X = b;
-        }
-        if (m_Vertical)
-        {
-            var b = m_ViewBounds.Max.Y - (max.Y + delta.Y);
-            var a = m_ViewBounds.Min.Y - (min.Y + delta.Y);
-            if (b > 0.001f)
-                offset.Y = b;
-            else if (a < -0.001f)
-                offset.Y = a;
-        }
-        return offset;
+            return Vector2.Zero;
+        return ScrollPhysics.EdgeOffset(XY(m_ViewBounds.Min), XY(m_ViewBounds.Max), XY(m_ContentBounds.Min), XY(m_ContentBounds.Max),
+            delta, m_Horizontal, m_Vertical);
     }
 
-    private static float RubberDelta(float overStretching, float viewSize) =>
-        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * (overStretching < 0 ? -1 : 1);
+    private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>Average size of the window's lines on the scroll axis.</summary>
     private float LineSize(float contentSize)
@@ -807,155 +739,5 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         var pending = UpdateBounds(updateItems);
         if (!pending.IsCompletedSuccessfully)
             pending.AsTask().Forget();
-    }
-
-    // ---- scrolling to an item -----------------------------------------------------------------------------------
-
-    private bool IsValidTarget(int index)
-    {
-        if (totalCount >= 0 && (index < 0 || index >= totalCount))
-        {
-            EngineConsole.Error($"invalid index {index}");
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>Brings <paramref name="index"/> to the view's start edge: at once through a refill when
-    /// <paramref name="speed"/> ≤ 0, else moving <paramref name="speed"/> units per second of scaled time.</summary>
-    public async Task ScrollToCell(int index, float speed)
-    {
-        if (!IsValidTarget(index))
-            return;
-        if (speed <= 0)
-        {
-            _scrollRequest++;
-            await RefillCells(index);
-            return;
-        }
-        await ScrollToCellStepwise(index, speed);
-    }
-
-    /// <summary>Brings <paramref name="index"/> to the view's start edge within about <paramref name="time"/> seconds.</summary>
-    public async Task ScrollToCellWithinTime(int index, float time)
-    {
-        if (!IsValidTarget(index))
-            return;
-        if (time <= 0)
-        {
-            _scrollRequest++;
-            await RefillCells(index);
-            return;
-        }
-        var c = contentConstraintCount;
-        var current = reverseDirection ? GetLastItem(out var offset) : GetFirstItem(out offset);
-        float distance;
-        if (index / c == current / c)
-            distance = offset;
-        else if (sizeHelper is { } helper)
-            distance = GetDimension(helper.GetItemsSize(current) - helper.GetItemsSize(index)) + offset;
-        else
-        {
-            var e = LineSize(direction == RecycleScrollRectDirection.Vertical ? m_ContentBounds.Size.Y : m_ContentBounds.Size.X);
-            var lines = current / c - index / c;
-            distance = e * lines + contentSpacing * (lines - 1) - offset;
-        }
-        await ScrollToCellStepwise(index, MathF.Abs(distance) / time);
-    }
-
-    /// <summary>Centres <paramref name="index"/> in a vertical list; other lists just jump to it.</summary>
-    public async Task ScrollToCellVerticalCenter(int index)
-    {
-        if (!IsValidTarget(index))
-            return;
-        if (direction != RecycleScrollRectDirection.Vertical || reverseDirection)
-        {
-            await ScrollToCell(index, 0);
-            return;
-        }
-        await ScrollToCell(index, 0);
-        EnsureLayoutHasRebuilt();
-        if (m_Content is not null)
-            LayoutRebuilder.ForceRebuildLayoutImmediate(m_Content);
-        Canvas.ForceUpdateCanvases();
-        await UpdateBounds(true);
-        m_ViewBounds = ViewRectBounds();
-        var item = GetBounds4Item(index);
-        if (item.Size.LengthSquared() < 1e-8f)
-            return;
-        var viewCenter = (m_ViewBounds.Min.Y + m_ViewBounds.Max.Y) / 2;
-        var itemCenter = (item.Min.Y + item.Max.Y) / 2;
-        ShiftContent(new Vector2(0, viewCenter - itemCenter));
-        await UpdateBounds(true);
-        StopMovement();
-        UpdatePrevData();
-        UpdateScrollbars(Vector2.Zero);
-    }
-
-    /// <summary>One step per frame towards the item until it sits at the view's start edge (within a hair), the last
-    /// item of a bounded list shows in full, or a newer scroll request takes over. Pauses while the user drags.</summary>
-    private async Task ScrollToCellStepwise(int index, float speed)
-    {
-        var request = ++_scrollRequest;
-        const float arrived = 0.01f;
-        var moving = true;
-        while (moving && request == _scrollRequest && IsAlive)
-        {
-            await FrameTasks.NextFrame(Lifetime);
-            if (request != _scrollRequest)
-                return; // a newer request owns the list's motion now
-            if (m_Dragging)
-                continue;
-            var dt = (float)EngineContext.Current.Loop.Clock.DeltaTime;
-            float move = 0;
-            if (index < itemTypeStart)
-                move = -speed * dt;
-            else if (index >= itemTypeEnd)
-                move = speed * dt;
-            else
-            {
-                m_ViewBounds = ViewRectBounds();
-                var item = GetBounds4Item(index);
-                var vertical = direction == RecycleScrollRectDirection.Vertical;
-                float distance = vertical
-                    ? reverseDirection ? m_ViewBounds.Min.Y - item.Min.Y : m_ViewBounds.Max.Y - item.Max.Y
-                    : reverseDirection ? item.Max.X - m_ViewBounds.Max.X : item.Min.X - m_ViewBounds.Min.X;
-                if (totalCount >= 0)
-                {
-                    if (distance > 0 && itemTypeEnd == totalCount && !reverseDirection)
-                    {
-                        var last = GetBounds4Item(totalCount - 1);
-                        if (vertical ? last.Min.Y > m_ViewBounds.Min.Y : last.Max.X < m_ViewBounds.Max.X)
-                            break;
-                    }
-                    if (distance < 0 && itemTypeStart == 0 && reverseDirection)
-                    {
-                        var first = GetBounds4Item(0);
-                        if (vertical ? first.Max.Y < m_ViewBounds.Max.Y : first.Min.X > m_ViewBounds.Min.X)
-                            break;
-                    }
-                }
-                var step = speed * dt;
-                // Within a hair counts as there: a zero step (a paused clock) would otherwise never arrive.
-                if (MathF.Abs(distance) <= arrived)
-                    break;
-                if (MathF.Abs(distance) < step)
-                {
-                    move = distance;
-                    moving = false;
-                }
-                else
-                    move = distance < 0 ? -step : step;
-            }
-            if (move != 0)
-            {
-                ShiftContent(GetVector(move));
-                await UpdateBounds(true);
-            }
-        }
-        if (request != _scrollRequest)
-            return;
-        StopMovement();
-        UpdatePrevData();
     }
 }

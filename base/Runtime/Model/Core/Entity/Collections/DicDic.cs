@@ -5,11 +5,14 @@ namespace Novaro;
 /// through <see cref="Remove(T, M, out N)"/> drops the outer key. The map's own operations stay available
 /// and do not apply that rule. Lookups hand out the live inner map. Main thread only.
 /// </summary>
-public class DicDic<T, M, N> : Dictionary<T, Dictionary<M, N>>
+/// <remarks>Both levels enumerate in insertion order, also after removals: an entry removed leaves no slot for a
+/// later one to take, so the oldest entry still present always comes first (a key dropped and added again counts
+/// as new). Callers such as the UI registry depend on that to act on the oldest container first.</remarks>
+public class DicDic<T, M, N> : OrderedDictionary<T, OrderedDictionary<M, N>>
     where T : notnull
     where M : notnull
 {
-    public bool TryGetDic(T t, out Dictionary<M, N> inner) => TryGetValue(t, out inner!);
+    public bool TryGetDic(T t, out OrderedDictionary<M, N> inner) => TryGetValue(t, out inner!);
 
     /// <summary>The value under (t, m); false, with N's default, when either key is absent.</summary>
     public bool TryGetValue(T t, M m, out N n)
@@ -23,7 +26,7 @@ public class DicDic<T, M, N> : Dictionary<T, Dictionary<M, N>>
     {
         if (!TryGetValue(t, out var inner))
         {
-            inner = [];
+            inner = new OrderedDictionary<M, N>();
             Add(t, inner);
         }
         inner.Add(m, n);

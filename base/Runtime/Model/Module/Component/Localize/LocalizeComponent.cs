@@ -15,7 +15,8 @@ namespace Novaro;
 /// succeeded with a table: a failed load or a text that is not a table leaves both as they were, fails the
 /// caller, raises no event, and a later switch to the same language tries again. Lookups during a load
 /// answer from the previous table. When a second switch starts while one is loading, the later one wins:
-/// the earlier load's result is dropped. Main thread only.</para>
+/// the earlier switch ends as superseded (its answer is false) and its load's result or failure is dropped.
+/// Main thread only.</para>
 /// </remarks>
 public sealed class LocalizeComponent : Entity
 {
@@ -109,21 +110,24 @@ public sealed class LocalizeComponent : Entity
     /// Switches to <paramref name="language"/> (its default when it has no table class): releases the text
     /// asset of the previous table, loads the new table, and raises <see cref="onLanguageChange"/> once it is
     /// in use. Nothing is loaded when the language is in use already (a switch still loading is then
-    /// dropped). On failure the previous table and
-    /// language stay, the configured language goes back, no event is raised and the failure reaches the caller.
+    /// superseded). On failure the previous table and language stay, the configured language goes back, no
+    /// event is raised and the failure reaches the caller.
     /// </summary>
-    public async Task SwitchLanguage(Language language)
+    /// <returns>True when the switch ended with its language in use; false when a later switch superseded it
+    /// while it was loading. A superseded switch changes nothing, raises nothing and does not fail, even when
+    /// its load broke off because the later switch released the asset group it was loading under.</returns>
+    public async Task<bool> SwitchLanguage(Language language)
     {
         var config = _config ?? throw new InvalidOperationException("[Localize] the component has not been woken");
         if (actual_language == language)
         {
-            // Back to the language in use while another switch is loading: that switch is dropped.
+            // Back to the language in use while another switch is loading: that switch is superseded.
             if (_loadsInFlight > 0)
             {
                 _loadNumber++;
                 config.currentLanguage = language;
             }
-            return;
+            return true;
         }
         EventSystem.Instance.Invoke(0, new InvokeType.AssetRelease(_hash));
         var previous = config.currentLanguage;
@@ -133,15 +137,20 @@ public sealed class LocalizeComponent : Entity
         {
             await Load();
         }
+        catch when (number != _loadNumber)
+        {
+            // Superseded: the later switch owns the configured language and the asset group now.
+            return false;
+        }
         catch
         {
-            if (number == _loadNumber)
-                config.currentLanguage = previous;
+            config.currentLanguage = previous;
             throw;
         }
         if (number != _loadNumber || IsDisposed)
-            return;
+            return false;
         onLanguageChange?.Invoke();
+        return true;
     }
 
     /// <summary>The current table's text for the key; the key itself when there is no table or no non-empty text.</summary>

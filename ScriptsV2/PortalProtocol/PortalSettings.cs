@@ -2,8 +2,9 @@ namespace Novaro;
 
 /// <summary>
 /// The fixed texts that the portal and its clients share: the two HKDF info labels and the two AAD direction
-/// words. This is their one place; the client (<see cref="PortalCrypto"/>) and the loopback dev server both
-/// read them from here. Changing one breaks every exchange with a portal that keeps the old value.
+/// words. This is their one place, an assembly of its own with no references: the client (<c>PortalCrypto</c>) and
+/// the loopback dev server both read them from here, and the server needs nothing else of the client. Changing one
+/// breaks every exchange with a portal that keeps the old value.
 /// </summary>
 public static class PortalSettings
 {
