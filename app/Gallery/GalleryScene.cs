@@ -97,7 +97,7 @@ public sealed class GalleryScene : IDisposable
         return canvas;
     }
 
-    /// <summary>A rectangle placed from the parent's top left: x right, y down, in reference pixels.</summary>
+    /// <summary>A rectangle placed from the parent's top left: x right, y down, in reference pixels. The gallery is the only screen laid out this way, so the builders live here.</summary>
     private static RectTransform Place(string name, Transform parent, float x, float y, float w, float h)
     {
         var rect = RectTransform.Create(name, parent);

@@ -90,6 +90,7 @@ public sealed class LifecycleTests : UITest
             : await ShowThenFailHide(page);
         Assert.Equal(text, failure.Message);
         Assert.Equal("handler failed in " + step, failure.InnerException!.Message);
+        Assert.Null(failure.InnerException.InnerException);
         Assert.Equal(after, page.state);
         Assert.DoesNotContain(Trace.Calls, c => c.StartsWith("event", StringComparison.Ordinal) && c.Contains(step == "AfterHide" ? "UIHide" : "UI" + step, StringComparison.Ordinal));
     }
@@ -100,17 +101,30 @@ public sealed class LifecycleTests : UITest
         return await Assert.ThrowsAsync<InvalidOperationException>(() => Hide(page));
     }
 
-    [Fact]
-    public async Task A_template_failure_arrives_wrapped_by_the_template_and_by_its_owners_pass()
+    public static TheoryData<string, string, string> TemplateFailures => new()
+    {
+        { "BeforeShow", "[UI] On BeforeShow UI Error: TestTpl", "[UI] On BeforeShow UI Error: TestTpl" },
+        { "AfterShow", "[UI] On AfterShow UI Error: TestTpl", "[UI] On AfterShow UI Error: TestTpl" },
+        { "BeforeHide", "[UI] On Close UI Error : TestTpl", "[UI] On Close UI Error : TestTpl" },
+        { "AfterHide", "[UI] On AfterHide UI Error: TestTpl", "[UI] On AfterHide UI Error : TestTpl" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TemplateFailures))]
+    public async Task A_template_handler_failure_is_wrapped_once_by_its_own_step_and_once_by_its_owners_pass(string step, string outer, string inner)
     {
         await Start();
         var page = await Create<TestPage>();
         await CreateTemplate<TestTpl>(page);
-        Trace.ThrowIn = "TestTpl.AfterHide";
-        await Show(page);
-        var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => Hide(page));
-        Assert.Equal("[UI] On AfterHide UI Error: TestTpl", failure.Message);
-        Assert.Equal("[UI] On AfterHide UI Error : TestTpl", failure.InnerException!.Message);
+        Trace.ThrowIn = "TestTpl." + step;
+        var failure = step.EndsWith("Show", StringComparison.Ordinal)
+            ? await Assert.ThrowsAsync<InvalidOperationException>(() => Show(page))
+            : await ShowThenFailHide(page);
+        Assert.Equal(outer, failure.Message);
+        var wrapped = Assert.IsType<InvalidOperationException>(failure.InnerException);
+        Assert.Equal(inner, wrapped.Message);
+        Assert.Equal("handler failed in " + step, wrapped.InnerException!.Message);
+        Assert.Null(wrapped.InnerException.InnerException);
     }
 
     [Fact]

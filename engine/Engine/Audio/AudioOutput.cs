@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Novaro.Engine.Assets;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Loop;
@@ -22,8 +21,6 @@ public sealed class AudioOutput
 
     public const string StepName = "audio.update";
 
-    private static readonly ConditionalWeakTable<EngineContext, AudioOutput> s_outputs = new();
-
     private readonly List<Playing> _playing = [];
     private IAudioBackend _backend;
 
@@ -36,10 +33,11 @@ public sealed class AudioOutput
     /// <summary>The output of the running engine (<see cref="EngineContext.Current"/>), made on first use.</summary>
     public static AudioOutput Current => Of(EngineContext.Current);
 
+    /// <summary>The output of <paramref name="context"/>, made on first use. Main thread of that engine only.</summary>
     public static AudioOutput Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        return s_outputs.GetValue(context, static c => new AudioOutput(c));
+        return context.GetService(static c => new AudioOutput(c));
     }
 
     /// <summary>The device that plays. Setting it stops every voice of the one before (which the caller disposes).</summary>

@@ -15,6 +15,12 @@ namespace Novaro.Engine.Hosting;
 /// unless a stop request raised it already), web requests (stopped), scene (every object disabled and destroyed), rendering,
 /// platform (preferences saved, so changes made by destroy callbacks are kept), tasks last, so that quit and destroy callbacks
 /// still run under the main-thread context and an <c>await</c> in them never resumes on another thread.
+/// <para>Per-engine services are held one of two ways, by when they are made. What this assembly builds with
+/// the engine, in the fixed set-up order above, is a property of this type (<see cref="Loop"/>,
+/// <see cref="MainThread"/>, <see cref="WebRequests"/>, <see cref="Preferences"/>...). Everything made on first
+/// use, in this assembly or a higher one (tweens, audio output, render pipeline, UI runtime), is kept by
+/// <see cref="GetService{T}"/> and exposed as a static <c>Current</c> on its own type. No type keeps a
+/// table of its own keyed by engine: a service lives exactly as long as the engine that holds it.</para>
 /// </remarks>
 public sealed partial class EngineContext : IDisposable
 {

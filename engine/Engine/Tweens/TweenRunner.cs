@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Novaro.Engine.Hosting;
 using Novaro.Engine.Loop;
 
@@ -21,8 +20,6 @@ public sealed class TweenRunner
     /// <summary>The name of the runner's step in the frame loop.</summary>
     public const string StepName = "tweens.step";
 
-    private static readonly ConditionalWeakTable<EngineContext, TweenRunner> s_runners = new();
-
     private readonly FrameClock _clock;
     private readonly List<Tween> _tweens = [];
 
@@ -33,7 +30,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>The runner of the running engine (<see cref="EngineContext.Current"/>), made on first use.</summary>
-    public static TweenRunner Current => s_runners.GetValue(EngineContext.Current, static context => new TweenRunner(context));
+    public static TweenRunner Current => EngineContext.Current.GetService(static context => new TweenRunner(context));
 
     /// <summary>Number of tweens still active.</summary>
     public int ActiveCount

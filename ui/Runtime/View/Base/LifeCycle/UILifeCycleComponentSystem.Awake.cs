@@ -45,7 +45,11 @@ public static partial class UILifeCycleComponentSystem
         }
         catch (Exception e)
         {
-            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "[UI]{0}: {1}", container.componentName, e.Message), e);
+            throw AwakeFailure(container, e);
         }
     }
+
+    /// <summary>The awake failure of a container or template: "[UI]{0}: {1}" with its name and the caught failure's text, the failure inside.</summary>
+    private static InvalidOperationException AwakeFailure(UIBase container, Exception e) =>
+        new(string.Format(CultureInfo.InvariantCulture, "[UI]{0}: {1}", container.componentName, e.Message), e);
 }

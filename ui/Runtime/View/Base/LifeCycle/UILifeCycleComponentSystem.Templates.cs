@@ -1,4 +1,3 @@
-using System.Globalization;
 using Novaro.Engine.Scene;
 
 namespace Novaro;
@@ -32,7 +31,7 @@ public static partial class UILifeCycleComponentSystem
         }
         catch (Exception e)
         {
-            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "[UI]{0}: {1}", container.componentName, e.Message), e);
+            throw AwakeFailure(container, e);
         }
     }
 }

@@ -146,149 +146,110 @@ public static partial class UILifeCycleComponentSystem
         return all;
     }
 
-    private static async Task _DoBeforeShow(this UILifeCycleComponent self, UIBase container)
+    /// <summary>
+    /// One show or hide step: when the entry test lets it run, set the step's state, tell the blur service
+    /// where the step does, await the handler and, for the after steps, end in the settled state whether or
+    /// not the handler failed; then run the same step over the templates that take part. The handler's
+    /// failure is wrapped once here with the step's text; a template's failure is wrapped once by the
+    /// template's own step and once more by its owner's pass, so each level adds exactly one wrap.
+    /// </summary>
+    private sealed class Step(
+        string text,
+        string passText,
+        UILifeCycleState entered,
+        UILifeCycleState? settled,
+        Func<UIBase, bool> mayRun,
+        Action<UIBase>? notify,
+        Func<AUIBaseLifecycle, UIBase, Task> call,
+        Func<UIBase, bool> takesPart)
     {
-        if (HandlerOf(self, container) is not { } handler || container.state >= UILifeCycleState.BeforeShow)
+        public string Text { get; } = text;
+        public string PassText { get; } = passText;
+        public UILifeCycleState Entered { get; } = entered;
+        public UILifeCycleState? Settled { get; } = settled;
+        public Func<UIBase, bool> MayRun { get; } = mayRun;
+        public Action<UIBase>? Notify { get; } = notify;
+        public Func<AUIBaseLifecycle, UIBase, Task> Call { get; } = call;
+        public Func<UIBase, bool> TakesPart { get; } = takesPart;
+    }
+
+    private static readonly Step s_beforeShow = new(
+        "[UI] On BeforeShow UI Error: ", "[UI] On BeforeShow UI Error: ", UILifeCycleState.BeforeShow, null,
+        c => c.state < UILifeCycleState.BeforeShow,
+        c => BlurComponent.Get.UIBeforeShow(c),
+        (h, c) => h.BeforeShow(c, c.openParam),
+        t => t.sceneObject is { IsAlive: true, ActiveSelf: true });
+
+    private static readonly Step s_afterShow = new(
+        "[UI] On AfterShow UI Error: ", "[UI] On AfterShow UI Error: ", UILifeCycleState.AfterShow, UILifeCycleState.Active,
+        c => c.state < UILifeCycleState.AfterShow && c.sceneObject is { IsAlive: true, ActiveInHierarchy: true },
+        null,
+        (h, c) => h.AfterShow(c, c.openParam),
+        t => t.state == UILifeCycleState.BeforeShow);
+
+    private static readonly Step s_beforeHide = new(
+        "[UI] On Close UI Error : ", "[UI] On Close UI Error : ", UILifeCycleState.BeforeHide, null,
+        c => c.state < UILifeCycleState.BeforeHide,
+        null,
+        (h, c) => h.BeforeHide(c),
+        t => t.state != UILifeCycleState.Deactive);
+
+    private static readonly Step s_afterHide = new(
+        "[UI] On AfterHide UI Error : ", "[UI] On AfterHide UI Error: ", UILifeCycleState.AfterHide, UILifeCycleState.Deactive,
+        c => c.state < UILifeCycleState.AfterHide && c.sceneObject is not { IsAlive: true, ActiveInHierarchy: true },
+        c => BlurComponent.Get.UIAfterHide(c),
+        (h, c) => h.AfterHide(c),
+        t => t.state != UILifeCycleState.Deactive);
+
+    private static Task _DoBeforeShow(this UILifeCycleComponent self, UIBase container) => self.Run(s_beforeShow, container);
+
+    private static Task _DoAfterShow(this UILifeCycleComponent self, UIBase container) => self.Run(s_afterShow, container);
+
+    private static Task _DoBeforeHide(this UILifeCycleComponent self, UIBase container) => self.Run(s_beforeHide, container);
+
+    private static Task _DoAfterHide(this UILifeCycleComponent self, UIBase container) => self.Run(s_afterHide, container);
+
+    private static async Task Run(this UILifeCycleComponent self, Step step, UIBase container)
+    {
+        if (HandlerOf(self, container) is not { } handler || !step.MayRun(container))
             return;
         var id = container.InstanceId;
-        try
+        await Guarded(step.Text, container, async () =>
         {
-            container.state = UILifeCycleState.BeforeShow;
-            BlurComponent.Get.UIBeforeShow(container);
-            await handler.BeforeShow(container, container.openParam);
-        }
-        catch (Exception e)
-        {
-            throw new InvalidOperationException("[UI] On BeforeShow UI Error: " + container.componentName, e);
-        }
+            try
+            {
+                container.state = step.Entered;
+                step.Notify?.Invoke(container);
+                await step.Call(handler, container);
+            }
+            finally
+            {
+                if (step.Settled is { } settled && container.InstanceId == id)
+                    container.state = settled;
+            }
+        });
         if (container.InstanceId != id)
             return;
         foreach (var template in Templates(container))
         {
-            if (template.IsDisposed || template.sceneObject is not { IsAlive: true, ActiveSelf: true })
+            if (template.IsDisposed || !step.TakesPart(template))
                 continue;
-            try
-            {
-                await self._DoBeforeShow(template);
-            }
-            catch (Exception e)
-            {
-                throw new InvalidOperationException("[UI] On BeforeShow UI Error: " + template.componentName, e);
-            }
+            await Guarded(step.PassText, template, () => self.Run(step, template));
             if (container.InstanceId != id)
                 return;
         }
     }
 
-    private static async Task _DoAfterShow(this UILifeCycleComponent self, UIBase container)
+    /// <summary>Awaits the work and rethrows its failure, once, as a new failure with the text and the UI's class name.</summary>
+    private static async Task Guarded(string text, UIBase ui, Func<Task> work)
     {
-        if (HandlerOf(self, container) is not { } handler || container.state >= UILifeCycleState.AfterShow
-            || container.sceneObject is not { IsAlive: true, ActiveInHierarchy: true })
-            return;
-        var id = container.InstanceId;
         try
         {
-            container.state = UILifeCycleState.AfterShow;
-            await handler.AfterShow(container, container.openParam);
+            await work();
         }
         catch (Exception e)
         {
-            throw new InvalidOperationException("[UI] On AfterShow UI Error: " + container.componentName, e);
-        }
-        finally
-        {
-            if (container.InstanceId == id)
-                container.state = UILifeCycleState.Active;
-        }
-        if (container.InstanceId != id)
-            return;
-        foreach (var template in Templates(container))
-        {
-            if (template.IsDisposed || template.state != UILifeCycleState.BeforeShow)
-                continue;
-            try
-            {
-                await self._DoAfterShow(template);
-            }
-            catch (Exception e)
-            {
-                throw new InvalidOperationException("[UI] On AfterShow UI Error: " + template.componentName, e);
-            }
-            if (container.InstanceId != id)
-                return;
-        }
-    }
-
-    private static async Task _DoBeforeHide(this UILifeCycleComponent self, UIBase container)
-    {
-        if (HandlerOf(self, container) is not { } handler || container.state >= UILifeCycleState.BeforeHide)
-            return;
-        var id = container.InstanceId;
-        try
-        {
-            container.state = UILifeCycleState.BeforeHide;
-            await handler.BeforeHide(container);
-        }
-        catch (Exception e)
-        {
-            throw new InvalidOperationException("[UI] On Close UI Error : " + container.componentName, e);
-        }
-        if (container.InstanceId != id)
-            return;
-        foreach (var template in Templates(container))
-        {
-            if (template.IsDisposed || template.state == UILifeCycleState.Deactive)
-                continue;
-            try
-            {
-                await self._DoBeforeHide(template);
-            }
-            catch (Exception e)
-            {
-                throw new InvalidOperationException("[UI] On Close UI Error : " + template.componentName, e);
-            }
-            if (container.InstanceId != id)
-                return;
-        }
-    }
-
-    private static async Task _DoAfterHide(this UILifeCycleComponent self, UIBase container)
-    {
-        if (HandlerOf(self, container) is not { } handler || container.state >= UILifeCycleState.AfterHide
-            || container.sceneObject is { IsAlive: true, ActiveInHierarchy: true })
-            return;
-        var id = container.InstanceId;
-        try
-        {
-            container.state = UILifeCycleState.AfterHide;
-            BlurComponent.Get.UIAfterHide(container);
-            await handler.AfterHide(container);
-        }
-        catch (Exception e)
-        {
-            throw new InvalidOperationException("[UI] On AfterHide UI Error : " + container.componentName, e);
-        }
-        finally
-        {
-            if (container.InstanceId == id)
-                container.state = UILifeCycleState.Deactive;
-        }
-        if (container.InstanceId != id)
-            return;
-        foreach (var template in Templates(container))
-        {
-            if (template.IsDisposed || template.state == UILifeCycleState.Deactive)
-                continue;
-            try
-            {
-                await self._DoAfterHide(template);
-            }
-            catch (Exception e)
-            {
-                throw new InvalidOperationException("[UI] On AfterHide UI Error: " + template.componentName, e);
-            }
-            if (container.InstanceId != id)
-                return;
+            throw new InvalidOperationException(text + ui.componentName, e);
         }
     }
 }
