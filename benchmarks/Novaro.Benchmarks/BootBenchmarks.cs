@@ -12,13 +12,19 @@ namespace Novaro.Benchmarks;
 /// still runs). The frames of each run are printed at the end; goal: the checks cost at most 30 frames, which at 60
 /// frames per second is half a second on top of a boot of about two.
 /// </summary>
-/// <remarks>Needs the sample content: <c>content/build.sh</c> (or <c>./run.sh</c>) builds it.</remarks>
+/// <remarks>
+/// Both sides skip the boot screen's logo sequence (<c>--skip-logos</c>): its paced seconds would otherwise be most
+/// of either boot and hide what the checks cost. That switch is for development builds, so the set-up builds the
+/// client optimised as a development build (<c>-p:DevelopmentBuild=true</c>) into a folder of its own and runs that.
+/// Needs the sample content: <c>content/build.sh</c> (or <c>./run.sh</c>) builds it.
+/// </remarks>
 public partial class BootBenchmarks
 {
     private string _folder = "";
     private DevServer.DevServer? _server;
     private string _contentKey = "";
     private string _resources = "";
+    private string _client = "";
     private readonly Dictionary<string, int> _frames = [];
 
     [GlobalSetup]
@@ -34,11 +40,13 @@ public partial class BootBenchmarks
         {
             ContentFolder = remote, KeysFolder = Path.Combine(_folder, "keys"), SettingsOverridePath = Path.Combine(_folder, "settings.json"),
         }).GetAwaiter().GetResult();
-        // A release build takes its servers from its built-in settings only: the run gets a resources folder of its own.
+        _client = BuildDevelopmentClient(root);
+        // The run gets a resources folder of its own, with the dev server's addresses and keys as built-in settings.
+        var builtIn = Path.Combine(Path.GetDirectoryName(_client)!, "Resources");
         _resources = Path.Combine(_folder, "resources");
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Resources"), "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(builtIn, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(_resources, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "Resources"), file));
+            var target = Path.Combine(_resources, Path.GetRelativePath(builtIn, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
@@ -80,7 +88,7 @@ public partial class BootBenchmarks
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[]
         {
-            Path.Combine(AppContext.BaseDirectory, "Novaro.App.dll"), "--headless", "--exit-after-boot", "--language", "en",
+            _client, "--headless", "--exit-after-boot", "--skip-logos", "--language", "en",
             "--data", Path.Combine(_folder, data), "--resources", _resources,
         })
             start.ArgumentList.Add(arg);
@@ -94,6 +102,27 @@ public partial class BootBenchmarks
         var frames = int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         _frames[data] = frames;
         return frames;
+    }
+
+    /// <summary>Builds the client optimised as a development build, apart from the benchmarks' own outputs; answers its entry assembly.</summary>
+    private static string BuildDevelopmentClient(string root)
+    {
+        var artifacts = Path.Combine(root, "benchmarks", "BenchmarkDotNet.Artifacts", "development-client");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        foreach (var arg in new[]
+        {
+            "build", Path.Combine(root, "app", "Novaro.App.csproj"), "-c", "Release", "-p:DevelopmentBuild=true",
+            "--artifacts-path", artifacts, "-nologo", "-v", "quiet",
+        })
+            start.ArgumentList.Add(arg);
+        using (var build = Process.Start(start)!)
+        {
+            build.WaitForExit();
+            if (build.ExitCode != 0)
+                throw new InvalidOperationException($"building the development client failed (exit {build.ExitCode})");
+        }
+        var client = Path.Combine(artifacts, "bin", "Novaro.App", "release", "Novaro.App.dll");
+        return File.Exists(client) ? client : throw new InvalidOperationException("the development client is not at " + client);
     }
 
     [GeneratedRegex(@"\[Headless\] stopped after ([0-9]+) frames")]

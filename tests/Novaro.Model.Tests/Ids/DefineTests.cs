@@ -8,8 +8,10 @@ public sealed class DefineTests
         Assert.True(Define.IsPC);
         Assert.False(Define.IsEditorMode);
         Assert.False(Define.IsAndroid || Define.IsIOS || Define.IsIOSOrAndroid || Define.IsWebGL);
-#if DEBUG
+#if DEBUG || DEVELOPMENT_BUILD
         Assert.True(Define.IsDevelopmentBuild);
+#else
+        Assert.False(Define.IsDevelopmentBuild);
 #endif
     }
 

@@ -3,7 +3,7 @@ namespace Novaro;
 /// <summary>
 /// The build's platform flags, fixed when the class is first used. This client is a desktop build:
 /// <see cref="IsPC"/> is true; <see cref="IsDevelopmentBuild"/> is true when the framework is compiled in
-/// the Debug configuration; <see cref="IsEditorMode"/> is false (code modules and content always come from
+/// the Debug configuration, or optimised with <c>-p:DevelopmentBuild=true</c>; <see cref="IsEditorMode"/> is false (code modules and content always come from
 /// the content package, as on a device); the mobile and web flags are false.
 /// </summary>
 /// <remarks>
@@ -15,7 +15,7 @@ public static class Define
     private static readonly Flags s_build = new(
         IsEditorMode: false,
         IsPC: true,
-#if DEBUG
+#if DEBUG || DEVELOPMENT_BUILD
         IsDevelopmentBuild: true,
 #else
         IsDevelopmentBuild: false,
