@@ -43,7 +43,7 @@ public static class AssetSystem
     public static Func<double> TimeSource
     {
         get => s_timeSource;
-        set => s_timeSource = value ?? throw new ArgumentNullException(nameof(value));
+        internal set => s_timeSource = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Sets the logger; may be called again at any time.</summary>

@@ -44,8 +44,9 @@ public static class IPHelper
     private static readonly JsonSerializerOptions s_json = new() { PropertyNameCaseInsensitive = true };
 
     /// <summary>The three lookup services, first to third: absolute http or https addresses answering JSON. Settings;
-    /// none is built in (the dev server's override names its own).</summary>
-    public static string[] ServiceUrls { get; set; } = ["", "", ""];
+    /// none is built in (the dev server's override names its own). Boot sets them from the build settings before the
+    /// first lookup.</summary>
+    public static IReadOnlyList<string> ServiceUrls { get; internal set; } = ["", "", ""];
 
     public static async Task GetIPInfo(Action<IPInfo> action)
     {
@@ -55,7 +56,7 @@ public static class IPHelper
         var urls = ServiceUrls;
         for (var service = 0; service < 3 && string.IsNullOrEmpty(result.ip); service++)
         {
-            var url = service < urls.Length ? urls[service] : null;
+            var url = service < urls.Count ? urls[service] : null;
             if (string.IsNullOrEmpty(url))
                 continue;
             var started = clock.Time;

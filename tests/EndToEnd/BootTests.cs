@@ -85,7 +85,9 @@ public sealed class BootTests(SampleFixture sample) : ClientTest, IClassFixture<
         var first = Boot(server, sample.Content);
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.True(first.EntryShowed(SampleGameTests.Friends), first.ToString());
-        Assert.Contains("[SDK] self-initialised", first.Output);
+        // The hand-over runs once: the SDK module's self-initialisation (a developer channel), then the game's entry.
+        Assert.Equal(["[SDK] self-initialised for a developer channel"], first.Lines("[SDK] self-initialised"));
+        Assert.Equal(["[Entry] the sample game starts"], first.Lines("[Entry] the sample game starts"));
         Assert.Empty(first.Popups);
         Assert.Equal(SampleGameTests.Bundles, BundleGets(server));
         // The build settings' address lookup and network check reach the dev server.

@@ -32,6 +32,14 @@ public sealed class ScrollPhysicsTests
         Assert.Equal(new Vector2(-10, 0), offset);
     }
 
+    [Theory]
+    [InlineData(true, true, 5f, 6f)]
+    [InlineData(false, true, 1f, 6f)]
+    [InlineData(true, false, 5f, 2f)]
+    [InlineData(false, false, 1f, 2f)]
+    public void Content_moves_only_on_its_enabled_axes(bool horizontal, bool vertical, float x, float y) =>
+        Assert.Equal(new Vector2(x, y), ScrollPhysics.OnEnabledAxes(new Vector2(5, 6), new Vector2(1, 2), horizontal, vertical));
+
     [Fact]
     public void The_rubber_band_gives_less_the_further_it_is_pulled_and_never_a_whole_view()
     {

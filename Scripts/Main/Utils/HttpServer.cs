@@ -21,7 +21,7 @@ public static class HttpServer
     /// Seconds a request may take on the frame loop's real-time clock; 0 (the default) leaves the engine's own
     /// default, no limit.
     /// </summary>
-    public static int TimeoutSeconds { get; set; }
+    internal static int TimeoutSeconds { get; set; }
 
     /// <summary>GETs <paramref name="url"/> and parses the whole reply body as a <typeparamref name="T"/>; null on failure.</summary>
     public static Task<T?> OnGet<T>(string url) where T : class, IMessage<T>, new() =>

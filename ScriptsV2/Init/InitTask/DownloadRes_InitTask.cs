@@ -27,7 +27,7 @@ public sealed class DownloadRes_InitTask : AInitTask
     public const long StorageBlameBytes = 20L * 1024 * 1024;
 
     /// <summary>The content tags downloaded at boot, in order.</summary>
-    public static readonly string[] Tags = ["All", "dll"];
+    private static readonly string[] Tags = ["All", "dll"];
 
     /// <summary>The connectivity-check endpoint of the build settings (<c>connectivityUrl</c>): a GET answered quickly with 204. Empty: no probe (counts as fast).</summary>
     public static string ConnectivityUrl => AppConfig.connectivityCheckUrl ?? "";

@@ -24,7 +24,7 @@ public sealed class LoadDlls_InitTask : AInitTask
     /// The task library's extension modules whose metadata follows the settings' list. Ours has none: its query,
     /// tween and text integrations live in the engine module, whose metadata the settings list already.
     /// </summary>
-    public static readonly string[] TaskExtensionModules = [];
+    public static IReadOnlyList<string> TaskExtensionModules { get; } = [];
 
     private static readonly List<string> _hotfix = ["Model.Config", "Model.Novaro.Friend", "Model", "View.Novaro.Friend", "View", sdkName];
     private static Assembly? _view;
@@ -32,12 +32,6 @@ public sealed class LoadDlls_InitTask : AInitTask
 
     /// <summary>The logic-module names in load order.</summary>
     public static IReadOnlyList<string> HotfixModules => _hotfix;
-
-    /// <summary>The modules the last run loaded, in load order.</summary>
-    public static IReadOnlyList<Assembly> Loaded { get; private set; } = [];
-
-    /// <summary>How many hand-overs reached the entry call.</summary>
-    public static int EntryCount { get; private set; }
 
     public override async Task<bool> Run(InitUI initUI)
     {
@@ -63,7 +57,6 @@ public sealed class LoadDlls_InitTask : AInitTask
             }
         }
         Game.EventSystem.Add(modules);
-        Loaded = modules;
         return true;
     }
 
@@ -133,7 +126,6 @@ public sealed class LoadDlls_InitTask : AInitTask
         if (_view is { } view)
         {
             _view = null;
-            EntryCount++;
             Invoke(view, "Corvane.Entry", "Run");
         }
     }

@@ -11,9 +11,6 @@ namespace Corvane;
 /// </summary>
 public static class Entry
 {
-    /// <summary>The first page, once it is open; none before.</summary>
-    public static FriendPage? FirstPage { get; private set; }
-
     public static void Run()
     {
         Log.Info("[Entry] the sample game starts");
@@ -30,7 +27,7 @@ public static class Entry
             await localize.Load();
         await GameModel.LoadAsync();
         await GameUI.StartAsync();
-        var page = FirstPage = await UIComponent.Instance!.Open<FriendPage>(null);
+        var page = await UIComponent.Instance!.Open<FriendPage>(null);
         InitUI.Instance?.Close();
         var rows = page.list.content!.SceneObject.Children.Count(c => c.ActiveSelf);
         Log.Info($"[Entry] the friend page is open through the UI framework ({UIComponent.Instance!.IsOpening<FriendPage>()}): " +

@@ -15,16 +15,12 @@ public static class GuidedFlow
     /// <summary>The tree asset in the content package.</summary>
     public const string AssetName = "GuidedFlow";
 
-    /// <summary>How the last run ended; none while it runs or before the first.</summary>
-    public static Node.State? Result { get; private set; }
-
     /// <summary>Starts the flow without awaiting it; a failure is logged.</summary>
     public static void Start() => RunAsync().Forget(e => Log.Error("[GuidedFlow] the guided flow failed: " + e));
 
     /// <summary>Loads the tree, clones and binds it, and steps it until it answers Success or Failure.</summary>
     public static async Task<Node.State> RunAsync()
     {
-        Result = null;
         var stored = await LoadAsync();
         var tree = stored.DeepClone();
         tree.Bind(new Context());
@@ -32,7 +28,6 @@ public static class GuidedFlow
         Node.State state;
         while ((state = await tree.Update()) == Node.State.Running)
             await FrameTasks.NextFrame();
-        Result = state;
         Log.Info($"[GuidedFlow] the guided flow ended with {state}: {UIComponent.Instance?.Peak()} is on top");
         return state;
     }

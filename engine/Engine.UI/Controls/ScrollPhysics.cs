@@ -18,6 +18,11 @@ public static class ScrollPhysics
     /// <summary>Velocities and offsets whose squared length is below this count as zero.</summary>
     public const float StillSquared = 1e-10f;
 
+    /// <summary>Where content asked to go to <paramref name="position"/> goes: a disabled axis keeps its
+    /// <paramref name="current"/> value.</summary>
+    public static Vector2 OnEnabledAxes(Vector2 position, Vector2 current, bool horizontal, bool vertical) =>
+        new(horizontal ? position.X : current.X, vertical ? position.Y : current.Y);
+
     /// <summary>
     /// The correction that would bring content spanning <paramref name="contentMin"/>..<paramref name="contentMax"/>,
     /// moved by <paramref name="delta"/>, back over the view <paramref name="viewMin"/>..<paramref name="viewMax"/>

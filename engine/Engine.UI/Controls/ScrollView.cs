@@ -225,10 +225,7 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         if (Content is null)
             return;
         var current = Content.AnchoredPosition;
-        if (!Horizontal)
-            position.X = current.X;
-        if (!Vertical)
-            position.Y = current.Y;
+        position = ScrollPhysics.OnEnabledAxes(position, current, Horizontal, Vertical);
         if (position != current)
             Content.AnchoredPosition = position;
     }

@@ -32,7 +32,7 @@ public static class JavaBridge
     public static JavaObject? CurrentActivity
     {
         get => Volatile.Read(ref s_activity);
-        set => Volatile.Write(ref s_activity, value);
+        internal set => Volatile.Write(ref s_activity, value);
     }
 
     /// <summary>

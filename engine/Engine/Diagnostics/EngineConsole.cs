@@ -28,7 +28,7 @@ public static class EngineConsole
     public static event Action<ConsoleEntry>? EntryWritten;
 
     /// <summary>When false, entries reach only captures and <see cref="EntryWritten"/>, not the standard streams.</summary>
-    public static bool EchoToStandardStreams { get; set; } = true;
+    internal static bool EchoToStandardStreams { get; set; } = true;
 
     /// <summary>
     /// When false, warning and error entries reach the standard streams without their stack: the entry's own stack is

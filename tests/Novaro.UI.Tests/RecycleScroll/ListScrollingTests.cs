@@ -203,29 +203,107 @@ public sealed class ListScrollingTests
         Assert.Equal(125, scene.EdgeFromViewStart(40), 1);
     }
 
-    [Fact]
-    public void The_scrollbar_and_normalised_position_follow_the_estimate_and_move_the_list()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_scrollbar_and_normalised_position_follow_the_estimate_and_move_the_list(bool vertical)
     {
-        using var scene = new ListScene();
+        using var scene = new ListScene(vertical);
+        var view = vertical ? 300f : 200f;
         var barRect = RectTransform.Create("bar", scene.List.Transform);
-        barRect.SizeDelta = new Vector2(10, 300);
+        barRect.SizeDelta = vertical ? new Vector2(10, 300) : new Vector2(200, 10);
         var bar = barRect.SceneObject.AddComponent<Scrollbar>();
-        bar.Direction = SlideDirection.BottomToTop;
-        scene.List.verticalScrollbar = bar;
+        bar.Direction = vertical ? SlideDirection.BottomToTop : SlideDirection.LeftToRight;
+        if (vertical)
+            scene.List.verticalScrollbar = bar;
+        else
+            scene.List.horizontalScrollbar = bar;
+        float Position() => vertical ? scene.List.verticalNormalizedPosition : scene.List.horizontalNormalizedPosition;
         scene.Await(scene.List.RefillCells());
         scene.Host.Step();
-        Assert.Equal(0, scene.List.verticalNormalizedPosition, 3);
-        Assert.Equal(300f / 5000, bar.Size, 3);
+        Assert.Equal(0, Position(), 3);
+        Assert.Equal(view / 5000, bar.Size, 3);
 
         bar.Value = 0.5f; // the bar drives the list
         scene.Host.Step();
         var (start, end) = scene.Window;
-        Assert.InRange(47, start, end);
-        Assert.Equal(0.5f, scene.List.verticalNormalizedPosition, 2);
+        Assert.InRange((int)((5000 - view) / 2 / ListScene.ItemSize), start, end);
+        Assert.Equal(0.5f, Position(), 2);
 
         scene.List.totalCount = 0;
         scene.List.ClearCells();
         scene.Host.Step();
-        Assert.Equal(0.5f, scene.List.verticalNormalizedPosition);
+        Assert.Equal(0.5f, Position());
+    }
+
+    [Theory]
+    [InlineData(true, 8)]
+    [InlineData(false, 6)]
+    public void The_first_and_last_items_in_view_come_with_how_far_their_lines_stick_out(bool vertical, int last)
+    {
+        using var scene = new ListScene(vertical);
+        scene.List.movementType = RecycleScrollRectBase.MovementType.Unrestricted; // no spring moves it meanwhile
+        scene.Await(scene.List.RefillCells());
+        // Two and a half items towards the end: item 2 sticks out 25 before the view, the last one 25 after it.
+        scene.Wheel(-125);
+        scene.Host.Step(2); // the window follows, then the bounds are measured again
+        Assert.Equal(2, scene.List.GetFirstItem(out var before));
+        Assert.Equal(-25, before, 2);
+        Assert.Equal(last, scene.List.GetLastItem(out var after));
+        Assert.Equal(25, after, 2);
+    }
+
+    [Theory]
+    [InlineData(true, GridConstraint.FixedColumnCount, null)]
+    [InlineData(true, GridConstraint.FixedRowCount, "[RecycleScrollRect] a vertical list supports only a grid with a fixed column count")]
+    [InlineData(false, GridConstraint.FixedRowCount, null)]
+    [InlineData(false, GridConstraint.FixedColumnCount, "[RecycleScrollRect] a horizontal list supports only a grid with a fixed row count")]
+    public void A_grid_content_must_be_fixed_across_the_list_axis(bool vertical, GridConstraint constraint, string? error)
+    {
+        using var host = new Novaro.Engine.Hosting.HeadlessHost(new Novaro.Engine.Hosting.EngineSettings { WindowWidth = 800, WindowHeight = 600 });
+        var canvas = RectTransform.Create("Canvas").SceneObject.AddComponent<Canvas>();
+        var (list, content) = ListScene.MakeList(canvas.SceneObject.Transform, vertical, columns: 2);
+        content.SceneObject.GetComponent<GridLayoutGroup>()!.Constraint = constraint;
+        using var console = EngineConsole.Capture();
+        list.SceneObject.SetActive(true);
+        host.Step();
+        Assert.Equal(error is null ? [] : [error], console.OfKind(ConsoleEntryKind.Error).Select(e => e.Message));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Expanding_bars_span_the_list_leaving_room_for_each_other_while_both_are_needed(bool vertical)
+    {
+        using var scene = new ListScene(vertical);
+        var list = scene.List;
+        var viewport = RectTransform.Create("viewport", list.Transform); // the view and both bars are the list's children
+        viewport.AnchorMin = Vector2.Zero;
+        viewport.AnchorMax = Vector2.One;
+        viewport.SizeDelta = Vector2.Zero;
+        list.viewport = viewport;
+        RectTransform Bar(string name, Vector2 size)
+        {
+            var rect = RectTransform.Create(name, list.Transform);
+            rect.SizeDelta = size;
+            rect.SceneObject.AddComponent<Scrollbar>();
+            return rect;
+        }
+        var h = Bar("h", new Vector2(200, 10));
+        var v = Bar("v", new Vector2(20, 300));
+        list.horizontalScrollbar = h.SceneObject.GetComponent<Scrollbar>();
+        list.verticalScrollbar = v.SceneObject.GetComponent<Scrollbar>();
+        list.horizontalScrollbarVisibility = list.verticalScrollbarVisibility = RecycleScrollRectBase.ScrollbarVisibility.AutoHideAndExpandViewport;
+        scene.Await(list.RefillCells());
+        scene.Wheel(-25); // the window grows past the view: the list's axis needs scrolling
+        list.horizontalScrollbarSpacing = 3; // marks the layout dirty
+        list.verticalScrollbarSpacing = 5;
+        scene.Host.Step(2);
+        Assert.Equal((0f, 1f, 0f), (h.AnchorMin.X, h.AnchorMax.X, h.AnchoredPosition.X));
+        Assert.Equal((0f, 1f, 0f), (v.AnchorMin.Y, v.AnchorMax.Y, v.AnchoredPosition.Y));
+        // The scrolling axis needs its bar; the view, narrowed for it, no longer holds the content across, so both bars
+        // are needed and each leaves the other's width (or height) and spacing free.
+        Assert.Equal(-(20f + 5), h.SizeDelta.X);
+        Assert.Equal(-(10f + 3), v.SizeDelta.Y);
     }
 }

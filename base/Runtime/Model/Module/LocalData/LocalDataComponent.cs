@@ -34,7 +34,7 @@ public sealed class LocalDataComponent : Entity
     private byte[] _record = [];
 
     /// <summary>The component last woken; never cleared.</summary>
-    public static LocalDataComponent? Instance { get; set; }
+    public static LocalDataComponent? Instance { get; private set; }
 
     /// <summary>Width of the key field in bytes.</summary>
     internal int key_width => _max_key_len;

@@ -1,3 +1,4 @@
+using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Scene;
 using Novaro.Engine.UI;
 
@@ -10,6 +11,24 @@ namespace Novaro;
 /// </summary>
 public abstract class RecycleScrollRect : RecycleScrollRectBase
 {
+    /// <summary>
+    /// The axis lists' awake: the axis is set, then the list's own awake runs, then a grid content is checked against
+    /// the axis (a vertical list needs a fixed column count, a horizontal one a fixed row count).
+    /// </summary>
+    private protected void AwakeOnAxis(bool vertical)
+    {
+        direction = vertical ? RecycleScrollRectDirection.Vertical : RecycleScrollRectDirection.Horizontal;
+        base.OnAwake();
+        var needed = vertical ? GridConstraint.FixedColumnCount : GridConstraint.FixedRowCount;
+        if (m_Content?.SceneObject.GetComponent<GridLayoutGroup>() is { } grid && grid.Constraint != needed)
+            EngineConsole.Error(vertical
+                ? "[RecycleScrollRect] a vertical list supports only a grid with a fixed column count"
+                : "[RecycleScrollRect] a horizontal list supports only a grid with a fixed row count");
+    }
+
+    protected override ValueTask<(bool changed, Bounds view, Bounds content)> UpdateItems(Bounds viewBounds, Bounds contentBounds) =>
+        UpdateItemsAlong(viewBounds, contentBounds);
+
     protected override void ReturnToTempPool(bool fromStart, int count = 1)
     {
         if (fromStart)

@@ -15,6 +15,27 @@ public abstract partial class RecycleScrollRectBase
 
     private float AlongSize(in Bounds b) => IsVertical ? b.Size.Y : b.Size.X;
 
+    /// <summary>
+    /// The size of <paramref name="item"/> along an axis (y when <paramref name="vertical"/>, else x): the grid's cell
+    /// size, else the item's preferred size, else its rectangle's; plus the spacing when asked; times the content's scale
+    /// on that axis. The axis lists' <see cref="GetSize"/>.
+    /// </summary>
+    private protected float SizeOnAxis(RectTransform item, bool includeSpacing, bool vertical)
+    {
+        var spacing = contentSpacing;
+        float size;
+        if (m_GridLayout is not null)
+            size = vertical ? m_GridLayout.CellSize.Y : m_GridLayout.CellSize.X;
+        else
+        {
+            size = vertical ? LayoutUtility.GetPreferredHeight(item) : LayoutUtility.GetPreferredWidth(item);
+            if (size == 0)
+                size = vertical ? item.Rect.Height : item.Rect.Width;
+        }
+        var scale = m_Content is null ? 1 : vertical ? m_Content.LocalScale.Y : m_Content.LocalScale.X;
+        return ((includeSpacing ? spacing : 0) + size) * scale;
+    }
+
     private float StartPadding => IsVertical ? m_ContentTopPadding : m_ContentLeftPadding;
 
     private float EndPadding => IsVertical ? m_ContentBottomPadding : m_ContentRightPadding;
@@ -79,17 +100,8 @@ public abstract partial class RecycleScrollRectBase
         }
 
         // Retire at the end what lies beyond the view by more than the threshold.
-        if (EndEdge(content) - EndEdge(view) > threshold + EndPadding)
-        {
-            float t, s;
-            t = s = DeleteItemAtEnd();
-            while (s > 0 && EndEdge(content) - EndEdge(view) > threshold + EndPadding + t)
-            {
-                s = DeleteItemAtEnd();
-                t += s;
-            }
-            changed |= t > 0;
-        }
+        if (Beyond(atEnd: true, view, content) > threshold + EndPadding)
+            changed |= RetireBeyond(atEnd: true, view, content) > 0;
         else if (itemTypeEnd % c != 0 && (itemTypeEnd < totalCount || totalCount < 0))
         {
             // Complete a partial last line on its own.
@@ -99,17 +111,8 @@ public abstract partial class RecycleScrollRectBase
         }
 
         // Retire at the start what lies before the view by more than the threshold.
-        if (StartEdge(view) - StartEdge(content) > threshold + StartPadding)
-        {
-            float t, s;
-            t = s = DeleteItemAtStart();
-            while (s > 0 && StartEdge(view) - StartEdge(content) > threshold + StartPadding + t)
-            {
-                s = DeleteItemAtStart();
-                t += s;
-            }
-            changed |= t > 0;
-        }
+        if (Beyond(atEnd: false, view, content) > threshold + StartPadding)
+            changed |= RetireBeyond(atEnd: false, view, content) > 0;
 
         // Add at the end while the view reaches past the content.
         if (EndEdge(view) > EndEdge(content) - EndPadding)
@@ -148,5 +151,23 @@ public abstract partial class RecycleScrollRectBase
         if (changed)
             ClearTempPool();
         return (changed, view, content);
+    }
+
+    /// <summary>How far the content reaches past the view at one end of the list (negative: it stops short).</summary>
+    private float Beyond(bool atEnd, in Bounds view, in Bounds content) =>
+        atEnd ? EndEdge(content) - EndEdge(view) : StartEdge(view) - StartEdge(content);
+
+    /// <summary>Retires lines at one end, at least one, while the content still reaches past the view there by more than
+    /// the threshold and the padding (less what was retired); answers the size retired.</summary>
+    private float RetireBeyond(bool atEnd, in Bounds view, in Bounds content)
+    {
+        float t, s;
+        t = s = atEnd ? DeleteItemAtEnd() : DeleteItemAtStart();
+        while (s > 0 && Beyond(atEnd, view, content) > threshold + (atEnd ? EndPadding : StartPadding) + t)
+        {
+            s = atEnd ? DeleteItemAtEnd() : DeleteItemAtStart();
+            t += s;
+        }
+        return t;
     }
 }

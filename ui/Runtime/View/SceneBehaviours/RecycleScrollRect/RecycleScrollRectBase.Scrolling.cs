@@ -79,60 +79,28 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
     private int _scrollRequest;
 
     [TemplateField]
-    public RectTransform? content
-    {
-        get => m_Content;
-        set => m_Content = value;
-    }
+    public RectTransform? content { get => m_Content; set => m_Content = value; }
 
     [TemplateField]
-    public bool horizontal
-    {
-        get => m_Horizontal;
-        set => m_Horizontal = value;
-    }
+    public bool horizontal { get => m_Horizontal; set => m_Horizontal = value; }
 
     [TemplateField]
-    public bool vertical
-    {
-        get => m_Vertical;
-        set => m_Vertical = value;
-    }
+    public bool vertical { get => m_Vertical; set => m_Vertical = value; }
 
     [TemplateField]
-    public MovementType movementType
-    {
-        get => m_MovementType;
-        set => m_MovementType = value;
-    }
+    public MovementType movementType { get => m_MovementType; set => m_MovementType = value; }
 
     [TemplateField]
-    public float elasticity
-    {
-        get => m_Elasticity;
-        set => m_Elasticity = value;
-    }
+    public float elasticity { get => m_Elasticity; set => m_Elasticity = value; }
 
     [TemplateField]
-    public bool inertia
-    {
-        get => m_Inertia;
-        set => m_Inertia = value;
-    }
+    public bool inertia { get => m_Inertia; set => m_Inertia = value; }
 
     [TemplateField]
-    public float decelerationRate
-    {
-        get => m_DecelerationRate;
-        set => m_DecelerationRate = value;
-    }
+    public float decelerationRate { get => m_DecelerationRate; set => m_DecelerationRate = value; }
 
     [TemplateField]
-    public float scrollSensitivity
-    {
-        get => m_ScrollSensitivity;
-        set => m_ScrollSensitivity = value;
-    }
+    public float scrollSensitivity { get => m_ScrollSensitivity; set => m_ScrollSensitivity = value; }
 
     [TemplateField]
     public RectTransform? viewport
@@ -218,20 +186,12 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         }
     }
 
-    public ScrollRectEvent onValueChanged
-    {
-        get => m_OnValueChanged;
-        set => m_OnValueChanged = value;
-    }
+    public ScrollRectEvent onValueChanged { get => m_OnValueChanged; set => m_OnValueChanged = value; }
 
     /// <summary>The viewport, or the list's own rectangle without one; cached.</summary>
     public RectTransform viewRect => m_ViewRect ??= m_Viewport ?? rectTransform;
 
-    public Vector2 velocity
-    {
-        get => m_Velocity;
-        set => m_Velocity = value;
-    }
+    public Vector2 velocity { get => m_Velocity; set => m_Velocity = value; }
 
     public RectTransform rectTransform => m_Rect ??= (RectTransform)Transform;
 
@@ -245,36 +205,26 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         }
     }
 
-    public float horizontalNormalizedPosition
-    {
-        get
-        {
-            StartUpdateBounds(false);
-            if (totalCount <= 0 || itemTypeEnd <= itemTypeStart)
-                return 0.5f;
-            GetHorizonalOffsetAndSize(out var total, out var start);
-            var viewSize = m_ViewBounds.Size.X;
-            if (total <= viewSize)
-                return m_ViewBounds.Min.X > start ? 1 : 0;
-            return (m_ViewBounds.Min.X - start) / (total - viewSize);
-        }
-        set => SetNormalizedPosition(value, 0);
-    }
+    public float horizontalNormalizedPosition { get => NormalizedPosition(0); set => SetNormalizedPosition(value, 0); }
 
-    public float verticalNormalizedPosition
+    public float verticalNormalizedPosition { get => NormalizedPosition(1); set => SetNormalizedPosition(value, 1); }
+
+    /// <summary>
+    /// The normalised position on one axis (0 horizontal, 1 vertical), from the estimate of the whole list: how far the
+    /// view's start edge (left, or top) has passed the list's start, over how far it can; 0.5 for an empty list or
+    /// window; with a list no longer than the view, 1 when the view starts past the list's start, else 0.
+    /// </summary>
+    private float NormalizedPosition(int axis)
     {
-        get
-        {
-            StartUpdateBounds(false);
-            if (totalCount <= 0 || itemTypeEnd <= itemTypeStart)
-                return 0.5f;
-            GetVerticalOffsetAndSize(out var total, out var start);
-            var viewSize = m_ViewBounds.Size.Y;
-            if (total <= viewSize)
-                return start > m_ViewBounds.Max.Y ? 1 : 0;
-            return (start - m_ViewBounds.Max.Y) / (total - viewSize);
-        }
-        set => SetNormalizedPosition(value, 1);
+        StartUpdateBounds(false);
+        if (totalCount <= 0 || itemTypeEnd <= itemTypeStart)
+            return 0.5f;
+        GetOffsetAndSize(axis, out var total, out var start);
+        var viewSize = Along(m_ViewBounds.Size, axis);
+        var passed = axis == 0 ? m_ViewBounds.Min.X - start : start - m_ViewBounds.Max.Y;
+        if (total <= viewSize)
+            return passed > 0 ? 1 : 0;
+        return passed / (total - viewSize);
     }
 
     private void SetHorizontalNormalizedPosition(float value) => SetNormalizedPosition(value, 0);
@@ -414,10 +364,7 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         if (m_Content is null)
             return;
         var current = m_Content.AnchoredPosition;
-        if (!m_Horizontal)
-            position.X = current.X;
-        if (!m_Vertical)
-            position.Y = current.Y;
+        position = ScrollPhysics.OnEnabledAxes(position, current, m_Horizontal, m_Vertical);
         if (Vector2.DistanceSquared(position, current) > 0.001f)
         {
             m_Content.AnchoredPosition = position;
@@ -475,6 +422,10 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
 
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 
+    private static float Along(Vector3 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    private static Vector2 WithAlong(Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
+
     /// <summary>Average size of the window's lines on the scroll axis.</summary>
     private float LineSize(float contentSize)
     {
@@ -508,6 +459,14 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
         var e = LineSize(m_ContentBounds.Size.Y);
         totalSize = e * TotalLines + sp * (TotalLines - 1);
         offset = m_ContentBounds.Max.Y + e * StartLine + sp * StartLine;
+    }
+
+    private void GetOffsetAndSize(int axis, out float totalSize, out float offset)
+    {
+        if (axis == 0)
+            GetHorizonalOffsetAndSize(out totalSize, out offset);
+        else
+            GetVerticalOffsetAndSize(out totalSize, out offset);
     }
 
     /// <summary>Moves the content to a normalised position on one axis (0 horizontal, 1 vertical).</summary>
@@ -552,29 +511,26 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
 
     private void UpdateScrollbars(Vector2 offset)
     {
-        if (m_HorizontalScrollbar is { IsAlive: true } h)
+        UpdateScrollbar(m_HorizontalScrollbar, 0, offset);
+        UpdateScrollbar(m_VerticalScrollbar, 1, offset);
+    }
+
+    /// <summary>One axis's bar (0 horizontal, 1 vertical): its size is the view's share of the estimated list, less the
+    /// elastic overshoot; its value the normalised position (up is the start of a vertical list, where a bottom-to-top
+    /// bar reads 1).</summary>
+    private void UpdateScrollbar(Scrollbar? bar, int axis, Vector2 offset)
+    {
+        if (bar is not { IsAlive: true })
+            return;
+        var size = 1f;
+        if (Along(m_ContentBounds.Size, axis) > 0 && totalCount > 0)
         {
-            var size = 1f;
-            if (m_ContentBounds.Size.X > 0 && totalCount > 0)
-            {
-                GetHorizonalOffsetAndSize(out var total, out _);
-                size = total > 0 ? Math.Clamp((m_ViewBounds.Size.X - MathF.Abs(offset.X)) / total, 0, 1) : 1;
-            }
-            h.Size = size;
-            h.SetValueWithoutNotify(horizontalNormalizedPosition);
+            GetOffsetAndSize(axis, out var total, out _);
+            var overshoot = MathF.Abs(axis == 0 ? offset.X : offset.Y);
+            size = total > 0 ? Math.Clamp((Along(m_ViewBounds.Size, axis) - overshoot) / total, 0, 1) : 1;
         }
-        if (m_VerticalScrollbar is { IsAlive: true } v)
-        {
-            var size = 1f;
-            if (m_ContentBounds.Size.Y > 0 && totalCount > 0)
-            {
-                GetVerticalOffsetAndSize(out var total, out _);
-                size = total > 0 ? Math.Clamp((m_ViewBounds.Size.Y - MathF.Abs(offset.Y)) / total, 0, 1) : 1;
-            }
-            v.Size = size;
-            // Up is the start of a vertical list, where a bottom-to-top bar reads 1.
-            v.SetValueWithoutNotify(verticalNormalizedPosition);
-        }
+        bar.Size = size;
+        bar.SetValueWithoutNotify(NormalizedPosition(axis));
     }
 
     private void UpdatePrevData()
@@ -702,21 +658,25 @@ public abstract partial class RecycleScrollRectBase : IInitializePotentialDragHa
     private void UpdateScrollbarLayout()
     {
         if (m_VSliderExpand && m_HorizontalScrollbarRect is { } h)
-        {
-            m_Tracker.Add(this, h, DrivenProperties.AnchorMinX | DrivenProperties.AnchorMaxX | DrivenProperties.SizeDeltaX | DrivenProperties.AnchoredPositionX);
-            h.AnchorMin = h.AnchorMin with { X = 0 };
-            h.AnchorMax = h.AnchorMax with { X = 1 };
-            h.AnchoredPosition = h.AnchoredPosition with { X = 0 };
-            h.SizeDelta = h.SizeDelta with { X = VScrollingNeeded ? -(m_VSliderWidth + m_VerticalScrollbarSpacing) : 0 };
-        }
+            StretchScrollbar(h, 0);
         if (m_HSliderExpand && m_VerticalScrollbarRect is { } v)
-        {
-            m_Tracker.Add(this, v, DrivenProperties.AnchorMinY | DrivenProperties.AnchorMaxY | DrivenProperties.SizeDeltaY | DrivenProperties.AnchoredPositionY);
-            v.AnchorMin = v.AnchorMin with { Y = 0 };
-            v.AnchorMax = v.AnchorMax with { Y = 1 };
-            v.AnchoredPosition = v.AnchoredPosition with { Y = 0 };
-            v.SizeDelta = v.SizeDelta with { Y = HScrollingNeeded ? -(m_HSliderHeight + m_HorizontalScrollbarSpacing) : 0 };
-        }
+            StretchScrollbar(v, 1);
+    }
+
+    /// <summary>Drives a bar (0 the horizontal one, 1 the vertical one) to span the list along its axis, leaving room for
+    /// the other bar while that one is needed.</summary>
+    private void StretchScrollbar(RectTransform bar, int axis)
+    {
+        m_Tracker.Add(this, bar, axis == 0
+            ? DrivenProperties.AnchorMinX | DrivenProperties.AnchorMaxX | DrivenProperties.SizeDeltaX | DrivenProperties.AnchoredPositionX
+            : DrivenProperties.AnchorMinY | DrivenProperties.AnchorMaxY | DrivenProperties.SizeDeltaY | DrivenProperties.AnchoredPositionY);
+        bar.AnchorMin = WithAlong(bar.AnchorMin, axis, 0);
+        bar.AnchorMax = WithAlong(bar.AnchorMax, axis, 1);
+        bar.AnchoredPosition = WithAlong(bar.AnchoredPosition, axis, 0);
+        var room = axis == 0
+            ? VScrollingNeeded ? -(m_VSliderWidth + m_VerticalScrollbarSpacing) : 0
+            : HScrollingNeeded ? -(m_HSliderHeight + m_HorizontalScrollbarSpacing) : 0;
+        bar.SizeDelta = WithAlong(bar.SizeDelta, axis, room);
     }
 
     private void SetDirty()

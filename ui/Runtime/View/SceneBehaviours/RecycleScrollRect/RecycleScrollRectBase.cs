@@ -467,47 +467,38 @@ public abstract partial class RecycleScrollRectBase : Behaviour
     }
 
     /// <summary>First item of the first line reaching into the view, and how far that line's start lies from the view edge.</summary>
-    public int GetFirstItem(out float offset)
-    {
-        offset = direction == RecycleScrollRectDirection.Vertical
-            ? m_ViewBounds.Max.Y - m_ContentBounds.Max.Y
-            : m_ContentBounds.Min.X - m_ViewBounds.Min.X;
-        var k = 0;
-        var c = contentConstraintCount;
-        if (itemTypeEnd > itemTypeStart && m_Content is { } content)
-        {
-            var s = GetSize(ChildRect(content, 0), false);
-            while (s + offset <= 0 && itemTypeStart + k + c < itemTypeEnd)
-            {
-                offset += s;
-                k += c;
-                s = GetSize(ChildRect(content, k), true);
-            }
-        }
-        return itemTypeStart + k;
-    }
+    public int GetFirstItem(out float offset) => itemTypeStart + LinesOutOfView(fromEnd: false, out offset);
 
     /// <summary>The same from the end: the last item of the last line reaching into the view, and its offset.</summary>
     public int GetLastItem(out float offset)
     {
-        offset = direction == RecycleScrollRectDirection.Vertical
-            ? m_ContentBounds.Min.Y - m_ViewBounds.Min.Y
-            : m_ViewBounds.Max.X - m_ContentBounds.Max.X;
-        var k = 0;
-        var c = contentConstraintCount;
-        if (itemTypeEnd > itemTypeStart && m_Content is { } content)
-        {
-            var count = content.SceneObject.ChildCount;
-            var s = GetSize(ChildRect(content, count - 1), false);
-            while (s + offset <= 0 && itemTypeStart < itemTypeEnd - k - c)
-            {
-                offset += s;
-                k += c;
-                s = GetSize(ChildRect(content, count - 1 - k), true);
-            }
-        }
+        var k = LinesOutOfView(fromEnd: true, out offset);
         offset = -offset;
         return itemTypeEnd - k - 1;
+    }
+
+    /// <summary>Walks the window's lines from one end while each lies wholly outside the view, adding their sizes to
+    /// <paramref name="offset"/> (which starts as how far the content's edge lies inside the view's at that end); always
+    /// keeps the last line. Answers how many items it passed.</summary>
+    private int LinesOutOfView(bool fromEnd, out float offset)
+    {
+        var vertical = direction == RecycleScrollRectDirection.Vertical;
+        offset = fromEnd
+            ? vertical ? m_ContentBounds.Min.Y - m_ViewBounds.Min.Y : m_ViewBounds.Max.X - m_ContentBounds.Max.X
+            : vertical ? m_ViewBounds.Max.Y - m_ContentBounds.Max.Y : m_ContentBounds.Min.X - m_ViewBounds.Min.X;
+        var k = 0;
+        var c = contentConstraintCount;
+        if (itemTypeEnd <= itemTypeStart || m_Content is not { } content)
+            return 0;
+        var last = content.SceneObject.ChildCount - 1;
+        var s = GetSize(ChildRect(content, fromEnd ? last : 0), false);
+        while (s + offset <= 0 && itemTypeStart + k + c < itemTypeEnd)
+        {
+            offset += s;
+            k += c;
+            s = GetSize(ChildRect(content, fromEnd ? last - k : k), true);
+        }
+        return k;
     }
 
     private static RectTransform ChildRect(RectTransform content, int index) =>
