@@ -51,7 +51,7 @@ public sealed class HeadlessRunTests
         { ["--data", "--headless"], 2, "--data needs a value (--data DIR)", true },
         { ["--data", ""], 2, "--data needs a value that is not empty (--data DIR)", true },
         { ["--headless", "--exit-after-boot=banana"], 2, "--exit-after-boot takes no value", true },
-        { ["--headless", "--answer-popups=no"], 2, "--answer-popups takes no value", true },
+        { ["--headless", "--answer-popups=no"], 2, DevelopmentOnly("--answer-popups", "--answer-popups takes no value"), true },
         { ["--launcher=yes"], 2, "--launcher takes no value", true },
         { ["--fixed-step=1"], 2, "--fixed-step takes no value", true },
         { ["--skip-logos=no"], 2, DevelopmentOnly("--skip-logos", "--skip-logos takes no value"), true },
