@@ -13,6 +13,13 @@ public sealed class BenchNode : Entity
 /// objects in one dictionary would be a floor that leaves out the registry, the ids and the domains). Build and
 /// dispose apart are in <see cref="EntityTreeApartBenchmarks"/>.
 /// </summary>
+/// <remarks>
+/// The pooled cycle's 1.3× goal is still missed (about 1.44×: some 63 ns a node against 44 ns by hand), and this is
+/// no proven floor. The dictionary inserts and removals are those of the hand tree. What is left is spread thin:
+/// profiled, the class look-ups (the object's class and the shared generic code's type argument) are about 7 %
+/// (some 4.5 ns a node), the rest sits inline in the add and the dispose (the overridable init and registration
+/// hooks, the per-class flag and pool caches, the main-thread checks, the domain and sep-domain joins).
+/// </remarks>
 public class EntityTreeBenchmarks
 {
     public const int Count = 10_000;

@@ -14,6 +14,15 @@ namespace Novaro.Benchmarks;
 /// (its pooled lock entity, its time-out and its update). Each click is a frame of its own (16 ms of frame time), so
 /// every time-out is filed under its own due time and later falls due, as in play.
 /// </summary>
+/// <remarks>
+/// The 3× and 0 B goals are out of reach: the floor is the lock's time-out map, the ordered map of due time to
+/// timers (<see cref="AsyncLockComponent.timers"/>, which the logic modules share, so its type stays). One click a
+/// frame files each time-out under a due time of its own and walks the map at each check. Timed alone with about
+/// 188 time-outs pending, as here: 445 ns (± 111) a click; filing and removing the due time 228 ns, the walk's
+/// start 76 ns; against 31 ns for the heap of the hand-written click. With the keyed lock's 126 ns (see
+/// <see cref="AsyncLockBenchmarks"/>) that alone is past 3 × 84 ns. The due-time lists are reused; the 224 B left
+/// a click are made inside the ordered map: the node of each new due time (56 B) and the walk's enumerator (168 B).
+/// </remarks>
 [MemoryDiagnoser]
 public class UIClickBenchmarks
 {

@@ -153,6 +153,13 @@ public abstract class BenchPageLifecycle<T> : AuiBaseLifecycle<T> where T : Enti
 /// stays loaded, so the reference pays instantiation only). Each open waits its one frame, so both step the same
 /// frames, and both show and hide the page's 201 objects.
 /// </summary>
+/// <remarks>
+/// The 0.2× goal is out of reach: the floor is the frame each open steps, in which the page's canvas is rebuilt on
+/// both sides (a close needs no frame). Timed apart, warm: the fresh cycle is about 255 µs, its frame 97 µs; the
+/// reused cycle about 103 µs, its frame 73 µs and the open and close calls 30 µs. That frame alone is 0.29× of the
+/// fresh cycle, above the 51 µs that 0.2× allows; a frame that rebuilds this page's canvas costs 51 µs against 12 µs
+/// idle (<see cref="UIPageChangeFrameBenchmarks"/>).
+/// </remarks>
 [MemoryDiagnoser]
 public class UIPageOpenBenchmarks
 {

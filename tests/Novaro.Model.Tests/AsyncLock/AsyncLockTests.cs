@@ -124,6 +124,36 @@ public sealed class AsyncLockTests : FramedTest
     }
 
     [Fact]
+    public void A_lock_still_held_after_its_time_out_is_not_handed_on_again_by_later_time_outs()
+    {
+        // Due lists are reused once emptied: a list filed again must carry only its new time-out.
+        var late = Granted(_locks.Wait(0, 30, time: 100));
+        var afterLate = _locks.Wait(0, 30).AsTask();
+        var third = _locks.Wait(0, 30).AsTask();
+        StepUntil(afterLate);
+        for (var round = 0; round < 3; round++)
+        {
+            var other = Granted(_locks.Wait(1, round, time: 100));
+            var afterOther = _locks.Wait(1, round).AsTask();
+            StepUntil(afterOther);
+            Assert.Equal(2, Granted(afterOther).level);
+            Assert.Equal(AsyncLockComponent.TYPE_MAX, other.lock_type);
+        }
+        Host.Step(3);
+        Assert.False(third.IsCompleted);
+        Assert.Equal(AsyncLockComponent.TYPE_MAX, late.lock_type);
+        Assert.Empty(_locks.timers);
+        Assert.Empty(Errors);
+    }
+
+    private void StepUntil(Task task)
+    {
+        for (var frames = 0; !task.IsCompleted && frames < 100; frames++)
+            Host.Step();
+        Assert.True(task.IsCompleted, "not served within 100 frames");
+    }
+
+    [Fact]
     public void A_cancelled_waiter_leaves_the_queue_and_never_holds_the_key()
     {
         var holder = Granted(_locks.Wait(0, 8));

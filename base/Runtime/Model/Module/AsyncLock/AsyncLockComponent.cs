@@ -39,6 +39,12 @@ public sealed class AsyncLockComponent : Entity
     /// <summary>Scratch of the time-out check.</summary>
     public readonly Queue<AsyncLockTimer> time_out_timers = new();
 
+    /// <summary>Emptied due-time lists of <see cref="timers"/>, filled again by later time-outs, so that filing a
+    /// time-out under a new due time makes no list; at most <see cref="SpareTimerListCap"/> are kept.</summary>
+    internal readonly Stack<List<AsyncLockTimer>> spare_timer_lists = new();
+
+    internal const int SpareTimerListCap = 64;
+
     /// <summary>The last child id handed out; each new child takes the next value.</summary>
     public long id_generator;
 

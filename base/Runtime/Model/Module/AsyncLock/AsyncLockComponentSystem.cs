@@ -39,7 +39,16 @@ public static class AsyncLockComponentSystem
 
     public static void AddTimer(this AsyncLockComponent self, long tillTime, AsyncLock asyncLock)
     {
-        self.timers.Add(tillTime, new AsyncLockTimer(asyncLock, asyncLock.InstanceId));
+        var timer = new AsyncLockTimer(asyncLock, asyncLock.InstanceId);
+        if (self.timers.TryGetValue(tillTime, out var list))
+            list.Add(timer);
+        else
+        {
+            // A due time of its own, as most are (one a frame at most): its list is a spare one when there is one.
+            list = self.spare_timer_lists.TryPop(out var spare) ? spare : [];
+            list.Add(timer);
+            self.timers.Add(tillTime, list);
+        }
         if (tillTime < self.min_time)
             self.min_time = tillTime;
     }
@@ -80,9 +89,14 @@ public static class AsyncLockComponentSystem
         self.time_out_timers.Clear();
         while (self.time_out_ids.TryDequeue(out var tillTime))
         {
-            foreach (var timer in self.timers[tillTime])
-                self.time_out_timers.Enqueue(timer);
+            if (!self.timers.TryGetValue(tillTime, out var list))
+                continue;
             self.timers.Remove(tillTime);
+            foreach (var timer in list)
+                self.time_out_timers.Enqueue(timer);
+            list.Clear();
+            if (self.spare_timer_lists.Count < AsyncLockComponent.SpareTimerListCap)
+                self.spare_timer_lists.Push(list);
         }
         while (self.time_out_timers.TryDequeue(out var timer))
         {

@@ -34,6 +34,7 @@ public sealed class AsyncLockComponentDestroySystem : DestroySystem<AsyncLockCom
         self.list.Clear();
         self.next_frame_run.Clear();
         self.timers.Clear();
+        self.spare_timer_lists.Clear();
         self.time_out_ids.Clear();
         self.time_out_timers.Clear();
         self.id_generator = 0;
