@@ -26,7 +26,10 @@ public sealed class SceneObject
 {
     private static int s_nextInstanceId;
 
-    private readonly List<SceneObject> _children = [];
+    private static readonly List<SceneObject> NoChildren = [];
+
+    // Made with the first child (most objects are leaves); read through Kids, written through ChildList.
+    private List<SceneObject>? _children;
     private readonly List<Component> _components = [];
     private SceneObject? _parent;
     private IReadOnlyList<SceneObject>? _childrenView;
@@ -58,7 +61,7 @@ public sealed class SceneObject
         if (parent is null)
             World.AddRoot(this);
         else
-            parent._children.Add(this);
+            parent.ChildList.Add(this);
         _activeInHierarchy = parent?._activeInHierarchy ?? true;
         parent?.NotifySubtreeChanged();
         parent?.Transform.OnChildrenChanged();
@@ -99,11 +102,16 @@ public sealed class SceneObject
     }
 
     /// <summary>The children in sibling order. A live view: copy it before changing the tree while iterating.</summary>
-    public IReadOnlyList<SceneObject> Children => _childrenView ??= _children.AsReadOnly();
+    public IReadOnlyList<SceneObject> Children => _childrenView ??= ChildList.AsReadOnly();
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    public SceneObject GetChild(int index) => _children[index];
+    public SceneObject GetChild(int index) => Kids[index];
+
+    /// <summary>The children, for reading: an empty list, never written, for an object that never had one.</summary>
+    private List<SceneObject> Kids => _children ?? NoChildren;
+
+    private List<SceneObject> ChildList => _children ??= [];
 
     /// <summary>The number of components, the transform included; with <see cref="GetComponentAt"/> a
     /// hot path reads every component in one pass instead of one search per type.</summary>
@@ -153,7 +161,7 @@ public sealed class SceneObject
         }
     }
 
-    private List<SceneObject> Siblings => _parent?._children ?? World.RootList;
+    private List<SceneObject> Siblings => _parent?.ChildList ?? World.RootList;
 
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
@@ -224,7 +232,7 @@ public sealed class SceneObject
     /// <summary>The first direct child called <paramref name="name"/>, active or not; null when none.</summary>
     public SceneObject? FindChild(string name)
     {
-        foreach (var child in _children)
+        foreach (var child in Kids)
             if (child.IsAlive && child._name == name)
                 return child;
         return null;
@@ -296,7 +304,7 @@ public sealed class SceneObject
             return null;
         if (GetComponent<T>() is { } own)
             return own;
-        foreach (var child in _children)
+        foreach (var child in Kids)
             if (child.GetComponentInChildren<T>(includeInactive) is { } found)
                 return found;
         return null;
@@ -315,7 +323,7 @@ public sealed class SceneObject
         if (!includeInactive && !_activeInHierarchy)
             return;
         GetComponents(results);
-        foreach (var child in _children)
+        foreach (var child in Kids)
             child.GetComponentsInChildren(results, includeInactive);
     }
 
@@ -454,11 +462,11 @@ public sealed class SceneObject
         {
             components.Pop(start);
         }
-        count = _children.Count;
-        if (count == 0)
+        if (_children is not { Count: > 0 } list)
             return;
+        count = list.Count;
         var children = World.ChildSnapshots;
-        start = children.Push(_children);
+        start = children.Push(list);
         try
         {
             for (var i = 0; i < count; i++)
@@ -477,11 +485,23 @@ public sealed class SceneObject
     private void DestroyTree()
     {
         DestroyChildren();
-        foreach (var component in _components.ToArray())
+        // Destroy callbacks may add or remove components: walk a snapshot, on the world's stack.
+        var count = _components.Count;
+        var components = World.ComponentSnapshots;
+        var start = components.Push(_components);
+        try
         {
-            if (component is Behaviour behaviour)
-                World.DestroyBehaviour(behaviour);
-            component.MarkDead();
+            for (var i = 0; i < count; i++)
+            {
+                var component = components[start + i];
+                if (component is Behaviour behaviour)
+                    World.DestroyBehaviour(behaviour);
+                component.MarkDead();
+            }
+        }
+        finally
+        {
+            components.Pop(start);
         }
         _components.Clear();
         _subtreeListeners = 0;
@@ -496,21 +516,21 @@ public sealed class SceneObject
     /// otherwise stay alive under a dead parent, out of every tree).</summary>
     private void DestroyChildren()
     {
-        while (_children.Count > 0)
+        while (_children is { Count: > 0 } list)
         {
-            foreach (var child in _children.ToArray())
+            foreach (var child in list.ToArray())
             {
                 if (child._parent != this || !child.IsAlive)
                     continue;
                 child._dying = true;
                 child.DestroyTree();
             }
-            _children.RemoveAll(c => c._parent != this || !c.IsAlive);
+            list.RemoveAll(c => c._parent != this || !c.IsAlive);
         }
     }
 
     /// <summary>Drops the children destroyed during a sweep of the world (see <see cref="SceneWorld"/>).</summary>
-    internal void SweepDeadChildren() => _children.RemoveAll(c => c._parent != this || !c.IsAlive);
+    internal void SweepDeadChildren() => _children?.RemoveAll(c => c._parent != this || !c.IsAlive);
 
     internal void EnsureAlive()
     {

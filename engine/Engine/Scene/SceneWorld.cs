@@ -1,3 +1,4 @@
+using System.Buffers;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Loop;
 
@@ -268,16 +269,23 @@ public sealed class SceneWorld
     {
         if (_pendingStarts.Count == 0)
             return;
-        var batch = _pendingStarts.ToArray();
-        _pendingStarts.Clear();
-        foreach (var behaviour in batch)
+        var (batch, count) = Take(_pendingStarts);
+        try
         {
-            behaviour.StartQueued = false;
-            // Not live: disabled before its first frame; EnableBehaviour queues it again.
-            if (!behaviour.IsLive || behaviour.HasStarted)
-                continue;
-            behaviour.HasStarted = true;
-            Guard(behaviour, static b => b.OnStart());
+            for (var i = 0; i < count; i++)
+            {
+                var behaviour = batch[i];
+                behaviour.StartQueued = false;
+                // Not live: disabled before its first frame; EnableBehaviour queues it again.
+                if (!behaviour.IsLive || behaviour.HasStarted)
+                    continue;
+                behaviour.HasStarted = true;
+                Guard(behaviour, static b => b.OnStart());
+            }
+        }
+        finally
+        {
+            Give(batch, count);
         }
     }
 
@@ -293,23 +301,46 @@ public sealed class SceneWorld
         using var sweep = SweepSiblingsAfter();
         while (_pendingDestroys.Count > 0)
         {
-            var batch = _pendingDestroys.ToArray();
-            _pendingDestroys.Clear();
-            foreach (var target in batch)
+            var (batch, count) = Take(_pendingDestroys);
+            try
             {
-                switch (target)
+                for (var i = 0; i < count; i++)
                 {
-                    case SceneObject o:
-                        o.DestroyNow();
-                        break;
-                    case Component c:
-                        c.DestroyQueued = false;
-                        if (c.IsAlive)
-                            c.SceneObject.RemoveComponent(c);
-                        break;
+                    switch (batch[i])
+                    {
+                        case SceneObject o:
+                            o.DestroyNow();
+                            break;
+                        case Component c:
+                            c.DestroyQueued = false;
+                            if (c.IsAlive)
+                                c.SceneObject.RemoveComponent(c);
+                            break;
+                    }
                 }
             }
+            finally
+            {
+                Give(batch, count);
+            }
         }
+    }
+
+    /// <summary>Moves the list's items into a borrowed array (give it back with <see cref="Give{T}"/>) and empties
+    /// the list, so that the pass over them can queue more.</summary>
+    private static (T[] Batch, int Count) Take<T>(List<T> list)
+    {
+        var batch = ArrayPool<T>.Shared.Rent(list.Count);
+        var count = list.Count;
+        list.CopyTo(batch);
+        list.Clear();
+        return (batch, count);
+    }
+
+    private static void Give<T>(T[] batch, int count)
+    {
+        Array.Clear(batch, 0, count);
+        ArrayPool<T>.Shared.Return(batch);
     }
 
     private void Broadcast(Action<Behaviour> callback)

@@ -216,6 +216,50 @@ public sealed class ConfigLoaderTests : FramedTest
         Assert.Contains("\"g\"", warning.Message, StringComparison.Ordinal);
     }
 
+    private const string Gold = "\"$type\": \"Novaro.Tests.GoldReward\"";
+
+    [Theory]
+    // The same key written with an escape is the same key.
+    [InlineData("{\"by_name\": {\"g\": {" + Gold + ", \"gold\": 1}, \"\\u0067\": {" + Gold + ", \"gold\": 3}}}", "by_name has the key \"g\"")]
+    // A key the table has no member for, repeated in a row of a list.
+    [InlineData("{\"rewards\": [{" + Gold + ", \"gold\": 1, \"note\": 1, \"note\": 2}]}", "rewards[] has the key \"note\"")]
+    [InlineData("{\"rewards\": [], \"by_name\": {}, \"rewards\": [{" + Gold + ", \"gold\": 3}]}", "the top level has the key \"rewards\"")]
+    // Given three times: two repeats.
+    [InlineData("{\"by_name\": {\"g\": {" + Gold + ", \"gold\": 1}, \"g\": {" + Gold + ", \"gold\": 2}, \"g\": {" + Gold + ", \"gold\": 3}}}", "by_name has the key \"g\"", "by_name has the key \"g\"")]
+    // Same keys in different objects, and brackets, quotes and keys inside strings and comments, repeat nothing.
+    [InlineData("{\"rewards\": [{" + Gold + ", \"gold\": 1}, {" + Gold + ", \"gold\": 2}], \"by_name\": {\"g\": {" + Gold + ", \"gold\": 3}}}")]
+    [InlineData("{\"by_name\": {\"a}\\\"{[\": {" + Gold + ", \"gold\": 1}, /* \"a}\\\"{[\": { */ \"g\": {" + Gold + ", \"gold\": 3},}, // \"by_name\": {\n \"rewards\": [] /* , \"rewards\": [] */}")]
+    public async Task Each_repeat_of_a_key_within_one_object_warns_once_with_its_place(string text, params string[] warnings)
+    {
+        RegisterWithStubs(typeof(RewardTable), typeof(GoldReward));
+        TextAssetStub.Texts["rewardtable"] = text;
+        await Run(ConfigLoader.Load(Group));
+        using var capture = Novaro.Engine.Diagnostics.EngineConsole.Capture();
+        var table = (RewardTable)ACategory.InitConfig(typeof(RewardTable));
+        if (table.by_name.TryGetValue("g", out var g))
+            Assert.Equal(3, ((GoldReward)g).gold);
+        var logged = capture.OfKind(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning).Select(w => w.Message).ToArray();
+        Assert.Equal(warnings.Length, logged.Length);
+        for (var i = 0; i < warnings.Length; i++)
+            Assert.Contains($"{nameof(RewardTable)}: {warnings[i]} more than once", logged[i], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_repeat_among_hundreds_of_keys_is_found_and_objects_closed_before_it_count_no_more()
+    {
+        RegisterWithStubs(typeof(RewardTable), typeof(GoldReward));
+        // Row keys "k0".."k299"; each row has keys of the same names, one level down; "k7" comes again at the end.
+        var rows = Enumerable.Range(0, 300).Select(i => $"\"k{i}\": {{{Gold}, \"gold\": {i}, \"k{i + 1}\": 0, \"k{i + 2}\": 0}}").Append($"\"k7\": {{{Gold}, \"gold\": 3}}");
+        TextAssetStub.Texts["rewardtable"] = "{\"by_name\": {" + string.Join(", ", rows) + "}}";
+        await Run(ConfigLoader.Load(Group));
+        using var capture = Novaro.Engine.Diagnostics.EngineConsole.Capture();
+        var table = (RewardTable)ACategory.InitConfig(typeof(RewardTable));
+        Assert.Equal(300, table.by_name.Count);
+        Assert.Equal(3, ((GoldReward)table.by_name["k7"]).gold);
+        var warning = Assert.Single(capture.OfKind(Novaro.Engine.Diagnostics.ConsoleEntryKind.Warning));
+        Assert.Contains("by_name has the key \"k7\" more than once", warning.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_text_that_parses_to_nothing_fails_the_first_use()
     {

@@ -36,11 +36,19 @@ public abstract class ACategory
             throw new InvalidOperationException("[Config] not a configuration table class: " + type.FullName);
         var text = ConfigLoader.GetBuffer(type)
             ?? throw new ArgumentException("[Config] no text is cached for " + type.FullName, nameof(type));
-        var json = System.Text.Encoding.UTF8.GetBytes(text);
+        var category = Parse(type, text);
+        category.GenEndInit();
+        category.BindRef();
+        category.CustomEndInit();
+        return category;
+    }
+
+    private static ACategory Parse(Type type, string text)
+    {
         object? parsed;
         try
         {
-            parsed = JsonSerializer.Deserialize(json, type, ConfigLoader.SETTINGS);
+            parsed = JsonSerializer.Deserialize(text, type, ConfigLoader.SETTINGS);
         }
         catch (NotSupportedException e)
         {
@@ -49,10 +57,7 @@ public abstract class ACategory
         }
         var category = parsed as ACategory
             ?? throw new InvalidOperationException("[Config] the text of " + type.FullName + " parses to nothing");
-        WarnRepeatedKeys(type, json);
-        category.GenEndInit();
-        category.BindRef();
-        category.CustomEndInit();
+        WarnRepeatedKeys(type, text);
         return category;
     }
 
@@ -60,34 +65,7 @@ public abstract class ACategory
     /// Warns of every key given twice in one object of the text (a row id repeated in a table, say): the
     /// parse keeps the last, silently.
     /// </summary>
-    private static void WarnRepeatedKeys(Type table, ReadOnlySpan<byte> json)
-    {
-        var reader = new Utf8JsonReader(json, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        // One entry per open object or array: its path and, for an object, the keys seen so far.
-        var open = new Stack<(string Path, HashSet<string>? Keys)>();
-        var member = "";
-        while (reader.Read())
-        {
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.StartObject:
-                case JsonTokenType.StartArray:
-                    var path = open.Count == 0 ? "" : open.Peek().Keys is null ? open.Peek().Path + "[]" : Join(open.Peek().Path, member);
-                    open.Push((path, reader.TokenType == JsonTokenType.StartObject ? new HashSet<string>(StringComparer.Ordinal) : null));
-                    break;
-                case JsonTokenType.EndObject:
-                case JsonTokenType.EndArray:
-                    open.Pop();
-                    break;
-                case JsonTokenType.PropertyName:
-                    member = reader.GetString()!;
-                    var (where, keys) = open.Peek();
-                    if (!keys!.Add(member))
-                        Log.Warning($"[Config] {table.Name}: {(where.Length == 0 ? "the top level" : where)} has the key \"{member}\" more than once; the last one is kept");
-                    break;
-            }
-        }
-
-        static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
-    }
+    private static void WarnRepeatedKeys(Type table, string json) =>
+        RepeatedKeyScan.Report(json, (where, key) =>
+            Log.Warning($"[Config] {table.Name}: {(where.Length == 0 ? "the top level" : where)} has the key \"{key}\" more than once; the last one is kept"));
 }
