@@ -134,7 +134,14 @@ public class UIRaycastBenchmarks : RaycastBenchmarkBase
 /// the same change and canvas step, then the linear scan for the same point. One raycast is a few microseconds, so
 /// each iteration times one call; read the means, not single iterations.
 /// </summary>
+/// <remarks>
+/// With one call an iteration, the measured methods are called too seldom for the runtime to replace their first,
+/// unoptimised code early: in a run with the job's six warm-up iterations the raycast's first twenty-odd measured
+/// iterations took about 200 µs and the rest about 60 µs, the linear scan's time. A game calls them every frame and
+/// runs the optimised code, so this pair warms up for 60 iterations before it measures.
+/// </remarks>
 [InvocationCount(1)]
+[WarmupCount(60)]
 [IterationCount(60)]
 public class UIRaycastAfterChangeBenchmarks : RaycastBenchmarkBase
 {

@@ -30,7 +30,7 @@ public sealed class SceneObject
 
     // Made with the first child (most objects are leaves); read through Kids, written through ChildList.
     private List<SceneObject>? _children;
-    private readonly List<Component> _components = [];
+    private readonly ComponentList _components = new();
     private SceneObject? _parent;
     private IReadOnlyList<SceneObject>? _childrenView;
     private string _name;
@@ -442,7 +442,7 @@ public sealed class SceneObject
         // that switching an object on and off (a list parking and reusing its items) allocates nothing.
         var count = _components.Count;
         var components = World.ComponentSnapshots;
-        var start = components.Push(_components);
+        _components.CopyTo(components.PushRoom(count, out var start));
         try
         {
             for (var i = 0; i < count; i++)
@@ -488,7 +488,7 @@ public sealed class SceneObject
         // Destroy callbacks may add or remove components: walk a snapshot, on the world's stack.
         var count = _components.Count;
         var components = World.ComponentSnapshots;
-        var start = components.Push(_components);
+        _components.CopyTo(components.PushRoom(count, out var start));
         try
         {
             for (var i = 0; i < count; i++)

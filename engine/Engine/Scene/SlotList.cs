@@ -6,11 +6,13 @@ namespace Novaro.Engine.Scene;
 /// half the list and no pass over it is running. Passes (<see cref="ForEach{TState}"/>) visit the items present
 /// when they began, skip items removed meanwhile, and leave items added meanwhile for the next pass.
 /// </summary>
-/// <remarks>Main thread only. An item is in at most one place of one list per slot accessor.</remarks>
+/// <remarks>Main thread only. An item is in at most one place of one list per slot accessor. The items sit in
+/// cells of a struct, so storing a derived item (a behaviour's own class) skips the array's element type
+/// check.</remarks>
 internal sealed class SlotList<T> where T : class
 {
     private readonly SlotOf _slotOf;
-    private T?[] _items = new T?[16];
+    private Cell[] _items = new Cell[16];
     private int _count;
     private int _holes;
     private int _passes;
@@ -36,7 +38,7 @@ internal sealed class SlotList<T> where T : class
                 Array.Resize(ref _items, _items.Length * 2);
         }
         slot = _count;
-        _items[_count++] = item;
+        _items[_count++].Item = item;
     }
 
     public void Remove(T item)
@@ -44,7 +46,7 @@ internal sealed class SlotList<T> where T : class
         ref var slot = ref _slotOf(item);
         if (slot < 0)
             return;
-        _items[slot] = null;
+        _items[slot].Item = null;
         slot = -1;
         _holes++;
         if (_holes == _count && _passes == 0)
@@ -64,7 +66,7 @@ internal sealed class SlotList<T> where T : class
         {
             var end = _count;
             for (var i = 0; i < end; i++)
-                if (_items[i] is { } item)
+                if (_items[i].Item is { } item)
                     action(item, state);
         }
         finally
@@ -79,7 +81,7 @@ internal sealed class SlotList<T> where T : class
         var result = new T[Count];
         var n = 0;
         for (var i = 0; i < _count; i++)
-            if (_items[i] is { } item)
+            if (_items[i].Item is { } item)
                 result[n++] = item;
         return result;
     }
@@ -89,13 +91,18 @@ internal sealed class SlotList<T> where T : class
         var kept = 0;
         for (var i = 0; i < _count; i++)
         {
-            if (_items[i] is not { } item)
+            if (_items[i].Item is not { } item)
                 continue;
             _slotOf(item) = kept;
-            _items[kept++] = item;
+            _items[kept++].Item = item;
         }
         Array.Clear(_items, kept, _count - kept);
         _count = kept;
         _holes = 0;
+    }
+
+    private struct Cell
+    {
+        public T? Item;
     }
 }

@@ -22,6 +22,17 @@ internal sealed class SnapshotStack<T> where T : class
         return start;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> items on top; answers where they start and the room to fill.</summary>
+    public Span<T?> PushRoom(int count, out int start)
+    {
+        start = _top;
+        var end = start + count;
+        if (end > _items.Length)
+            Array.Resize(ref _items, Math.Max(end, _items.Length * 2));
+        _top = end;
+        return _items.AsSpan(start, count);
+    }
+
     public T this[int index] => _items[index]!;
 
     /// <summary>Takes the snapshot that starts at <paramref name="start"/> (and anything above it) off.</summary>
