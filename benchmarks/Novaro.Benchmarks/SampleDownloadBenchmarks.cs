@@ -13,7 +13,14 @@ namespace Novaro.Benchmarks;
 /// fetching the same files (version file, manifest and every bundle) with <c>--parallel</c>. Goal: at most 1.5×
 /// curl's time.
 /// </summary>
-/// <remarks>Needs the sample content: <c>content/build.sh</c> (or <c>./run.sh</c>) builds it.</remarks>
+/// <remarks>
+/// <para>Needs the sample content: <c>content/build.sh</c> (or <c>./run.sh</c>) builds it.</para>
+/// <para>Most of the time is spent between frames, not in the work. Each operation resumes its awaits at the
+/// next frame's drain, so the four steps take 3, 3, 3 and 5 frames (the initialisation, the version, the
+/// manifest, the download of the five bundles), and the loop here sleeps a millisecond (1.08 ms measured) between
+/// frames, as a paced host would wait for its next frame: about 15 of the 18 ms. The work itself is about 4 ms;
+/// curl's 12 ms is mostly its own start.</para>
+/// </remarks>
 public class SampleDownloadBenchmarks
 {
     private const int Parallel = 30;
