@@ -5,7 +5,10 @@ namespace Novaro;
 /// list; removing the last item through <see cref="Remove(T, K)"/> drops the key. The indexer only reads
 /// and answers the one shared <see cref="Empty"/> list for every absent key. Main thread only.
 /// </summary>
-public class SortedDicList<T, K> : SortedDictionary<T, List<K>>
+/// <remarks>The map beneath is an <see cref="OrderedMap{TKey, TValue}"/>, whose operations stay available: its
+/// walk allocates nothing and keys that come after every other, as due times do, are added and taken from the
+/// front without moving the rest.</remarks>
+public class SortedDicList<T, K> : OrderedMap<T, List<K>>
     where T : notnull
 {
     /// <summary>Answered for absent keys; never filled by the collection. Callers treat it as read-only.</summary>
