@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Tasks;
 
@@ -237,7 +238,8 @@ public partial class Entity : Object
         }
         if (serialized is not null)
             LinkStoredMembers();
-        FinishDomain();
+        if (children is not null || components is not null || (status & EntityStatus.IsCreate) == 0)
+            FinishDomain();
     }
 
     /// <summary>Links the members of the marked sets, as a rebuilt entity carries them, into the tables.</summary>
@@ -429,6 +431,7 @@ public partial class Entity : Object
     /// domain are still set), detaches it and gives it back to the pool when it came from there. A second
     /// call, or a call on an entity that never joined a domain, does nothing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public override void Dispose()
     {
         if (InstanceId == 0)
@@ -436,10 +439,15 @@ public partial class Entity : Object
         ThreadSafety.EnsureMainThread();
         // One batch for a whole subtree: the entities disposed inside this one are in it already.
         if (s_disposing)
-        {
             DisposeNow();
-            return;
-        }
+        else
+            DisposeInBatch();
+    }
+
+    // Out of line, so the test above stays small enough to inline where a subtree disposes its members.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DisposeInBatch()
+    {
         s_disposing = true;
         var batch = LifetimeSource.Batch();
         try

@@ -26,10 +26,14 @@ internal sealed class EntityClass
     private EntityClass(Type type)
     {
         Type = type;
+        Handle = RuntimeTypeHandle.ToIntPtr(type.TypeHandle);
         Serialized = typeof(ISerializeToEntity).IsAssignableFrom(type);
     }
 
     public Type Type { get; }
+
+    /// <summary>The run-time handle of <see cref="Type"/>, which shared generic code reads without making the type object.</summary>
+    private nint Handle { get; }
 
     /// <summary>The class carries the serialisation marker, so its entities also go into the marked sets.</summary>
     public bool Serialized { get; }
@@ -51,6 +55,18 @@ internal sealed class EntityClass
     {
         var last = s_last;
         return ReferenceEquals(last.Type, type) ? last : Find(type);
+    }
+
+    /// <summary>The entry of <typeparamref name="T"/>; as <see cref="Of(Type)"/>.</summary>
+    /// <remarks>
+    /// Compares run-time handles: in code shared between classes, the handle of a type argument is one
+    /// load, its type object a helper call.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static EntityClass Of<T>()
+    {
+        var last = s_last;
+        return last.Handle == RuntimeTypeHandle.ToIntPtr(typeof(T).TypeHandle) ? last : Find(typeof(T));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
