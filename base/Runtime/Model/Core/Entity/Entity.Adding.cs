@@ -174,6 +174,7 @@ public partial class Entity
     private void Init(EntityClass info, bool isFromPool)
     {
         _InitCallback();
+        classIndex = info.Index;
         Init(info.Flags, isFromPool);
     }
 

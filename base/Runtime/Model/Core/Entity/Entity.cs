@@ -51,6 +51,12 @@ public partial class Entity : Object
     /// </summary>
     internal byte registeredWith;
 
+    /// <summary>
+    /// The <see cref="EntityClass.Index"/> of the class, written whenever the framework hands the entity out
+    /// (0 for an entity it never made). Two bytes, so it fits beside the other small fields.
+    /// </summary>
+    private ushort classIndex;
+
     /// <summary>Live id: 0 before the entity first joins a domain and again once it is disposed.</summary>
     public long InstanceId { get; protected set; }
 
@@ -519,7 +525,12 @@ public partial class Entity : Object
         parent = null;
         var fromPool = IsFromPool;
         status = EntityStatus.None;
-        if (fromPool)
+        if (!fromPool)
+            return;
+        // Only the framework sets the flag, and it numbers the class when it does.
+        if (EntityClass.At(classIndex) is { } info)
+            info.Recycle(this);
+        else
             ObjectPool.Instance.Recycle(this);
     }
 
