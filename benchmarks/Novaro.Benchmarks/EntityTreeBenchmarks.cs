@@ -14,7 +14,7 @@ public sealed class BenchNode : Entity
 /// dispose apart are in <see cref="EntityTreeApartBenchmarks"/>.
 /// </summary>
 /// <remarks>
-/// <para>The pooled cycle costs about 56 ns a node against 43 ns by hand (1.30× in the trusted job, goal 1.3×). Both do
+/// <para>The pooled cycle costs about 57 ns a node against 44 ns by hand (1.30–1.31× in the trusted job, goal 1.3×). Both do
 /// the same dictionary inserts and removals; what the tree adds is its required work, a few instructions each:
 /// the overridable init and registration hooks (one class test each where the class does not override them), the
 /// per-class flag and pool entries and their version tests, the domain and sep-domain joins and their tests,
