@@ -14,11 +14,24 @@ public sealed class BenchNode : Entity
 /// dispose apart are in <see cref="EntityTreeApartBenchmarks"/>.
 /// </summary>
 /// <remarks>
-/// The pooled cycle's 1.3× goal is still missed (about 1.44×: some 63 ns a node against 44 ns by hand), and this is
-/// no proven floor. The dictionary inserts and removals are those of the hand tree. What is left is spread thin:
-/// profiled, the class look-ups (the object's class and the shared generic code's type argument) are about 7 %
-/// (some 4.5 ns a node), the rest sits inline in the add and the dispose (the overridable init and registration
-/// hooks, the per-class flag and pool caches, the main-thread checks, the domain and sep-domain joins).
+/// <para>The pooled cycle costs about 57 ns a node against 44 ns by hand (1.30–1.31× in the trusted job, goal 1.3×). Both do
+/// the same dictionary inserts and removals; what the tree adds is its required work, a few instructions each:
+/// the overridable init and registration hooks (one class test each where the class does not override them), the
+/// per-class flag and pool entries and their version tests, the domain and sep-domain joins and their tests,
+/// the id stamping and the awake and destroy flag tests. The main-thread checks cost nothing outside Debug.</para>
+/// <para>What brought it down from about 63 ns: the shared generic add compares the type argument's run-time
+/// handle instead of making its type object (profiled ~2.5 ns); an entity whose flags name no queued kind is filed
+/// without the class look-up for the queues (~1.5 ns); a pooled entity goes back to its pool queue through its
+/// class number instead of its type (~1.5 ns); and the add and the per-member dispose test are inlined where a
+/// tree is built or disposed, so the dictionary inserts stay inline too. The last is the one to watch: the
+/// runtime compiles the whole add as one unit, and whether the second insert is inlined or called depends on
+/// that unit's inlining budget (moving a seldom taken path out of it once cost 8 ns a node).</para>
+/// <para>The 13 ns left, measured in a scratch build: an add cut down to the init hook, the flags, both ids, the
+/// children table, the links, the registry and the awake test came to about 51 ns a node with the real dispose,
+/// so the attach tests, the first-domain steps and the sep-domain join cost some 4–5 ns; the dispose does
+/// some 6–7 ns more than the hand one (registration hook and stamp, the lifetime's end, the member and marked-set
+/// tests, the destroy test, the parent test, the pool entry's version test). None of it can be left out, so the
+/// goal holds with little room (short runs 1.22–1.30×); near 1.25× is the floor of this design.</para>
 /// </remarks>
 public class EntityTreeBenchmarks
 {

@@ -5,6 +5,7 @@ namespace Novaro;
 /// <summary>Making entities: the add calls that create, attach and awake a child or a component in one step.</summary>
 public partial class Entity
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T AddChild<T>(bool isFromPool = false) where T : Entity, new()
     {
         var child = NewChild<T>(IdGenerater.Instance.GenerateId(), isFromPool);
@@ -85,7 +86,7 @@ public partial class Entity
     /// <exception cref="InvalidOperationException">A component of class K is present ("entity already has component: "), or this entity has no domain ("domain cant set null: "). Nothing is created then.</exception>
     public K AddComponent<K>(bool isFromPool = false) where K : Entity, new()
     {
-        var info = EntityClass.Of(typeof(K));
+        var info = EntityClass.Of<K>();
         var component = NewComponent<K>(info, isFromPool);
         EventSystem.Instance.Awake(component);
         StoreComponent(info.Type, component, info.Serialized);
@@ -94,7 +95,7 @@ public partial class Entity
 
     public K AddComponent<K, P1>(P1 p1, bool isFromPool = false) where K : Entity, new()
     {
-        var info = EntityClass.Of(typeof(K));
+        var info = EntityClass.Of<K>();
         var component = NewComponent<K>(info, isFromPool);
         EventSystem.Instance.Awake(component, p1);
         StoreComponent(info.Type, component, info.Serialized);
@@ -103,7 +104,7 @@ public partial class Entity
 
     public K AddComponent<K, P1, P2>(P1 p1, P2 p2, bool isFromPool = false) where K : Entity, new()
     {
-        var info = EntityClass.Of(typeof(K));
+        var info = EntityClass.Of<K>();
         var component = NewComponent<K>(info, isFromPool);
         EventSystem.Instance.Awake(component, p1, p2);
         StoreComponent(info.Type, component, info.Serialized);
@@ -112,7 +113,7 @@ public partial class Entity
 
     public K AddComponent<K, P1, P2, P3>(P1 p1, P2 p2, P3 p3, bool isFromPool = false) where K : Entity, new()
     {
-        var info = EntityClass.Of(typeof(K));
+        var info = EntityClass.Of<K>();
         var component = NewComponent<K>(info, isFromPool);
         EventSystem.Instance.Awake(component, p1, p2, p3);
         StoreComponent(info.Type, component, info.Serialized);
@@ -173,6 +174,7 @@ public partial class Entity
     private void Init(EntityClass info, bool isFromPool)
     {
         _InitCallback();
+        classIndex = info.Index;
         Init(info.Flags, isFromPool);
     }
 
@@ -185,9 +187,10 @@ public partial class Entity
         status = (status & ~EntityStatus.IsFromPool) | (isFromPool ? EntityStatus.IsFromPool : 0) | EntityStatus.IsCreate;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private T NewChild<T>(long id, bool isFromPool) where T : Entity, new()
     {
-        var info = EntityClass.Of(typeof(T));
+        var info = EntityClass.Of<T>();
         var child = Create<T>(info, isFromPool);
         child.ChildKeyId = id;
         if (child.parent is null)

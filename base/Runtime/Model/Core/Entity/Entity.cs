@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Novaro.Engine.Diagnostics;
 using Novaro.Engine.Tasks;
 
@@ -49,6 +50,12 @@ public partial class Entity : Object
     /// of looking the id up. A byte, so it fits in the padding after <see cref="status"/>.
     /// </summary>
     internal byte registeredWith;
+
+    /// <summary>
+    /// The <see cref="EntityClass.Index"/> of the class, written whenever the framework hands the entity out
+    /// (0 for an entity it never made). Two bytes, so it fits beside the other small fields.
+    /// </summary>
+    private ushort classIndex;
 
     /// <summary>Live id: 0 before the entity first joins a domain and again once it is disposed.</summary>
     public long InstanceId { get; protected set; }
@@ -237,7 +244,8 @@ public partial class Entity : Object
         }
         if (serialized is not null)
             LinkStoredMembers();
-        FinishDomain();
+        if (children is not null || components is not null || (status & EntityStatus.IsCreate) == 0)
+            FinishDomain();
     }
 
     /// <summary>Links the members of the marked sets, as a rebuilt entity carries them, into the tables.</summary>
@@ -429,6 +437,7 @@ public partial class Entity : Object
     /// domain are still set), detaches it and gives it back to the pool when it came from there. A second
     /// call, or a call on an entity that never joined a domain, does nothing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public override void Dispose()
     {
         if (InstanceId == 0)
@@ -436,10 +445,15 @@ public partial class Entity : Object
         ThreadSafety.EnsureMainThread();
         // One batch for a whole subtree: the entities disposed inside this one are in it already.
         if (s_disposing)
-        {
             DisposeNow();
-            return;
-        }
+        else
+            DisposeInBatch();
+    }
+
+    // Out of line, so the test above stays small enough to inline where a subtree disposes its members.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DisposeInBatch()
+    {
         s_disposing = true;
         var batch = LifetimeSource.Batch();
         try
@@ -511,7 +525,12 @@ public partial class Entity : Object
         parent = null;
         var fromPool = IsFromPool;
         status = EntityStatus.None;
-        if (fromPool)
+        if (!fromPool)
+            return;
+        // Only the framework sets the flag, and it numbers the class when it does.
+        if (EntityClass.At(classIndex) is { } info)
+            info.Recycle(this);
+        else
             ObjectPool.Instance.Recycle(this);
     }
 

@@ -11,11 +11,17 @@ namespace Novaro;
 /// <remarks>
 /// The flags are re-read whenever <see cref="EventSystem.TableVersion"/> has moved on (every registration,
 /// and a registry dropped or made), and the queue whenever <see cref="ObjectPool.QueuesVersion"/> has (the
-/// pool emptied or dropped), so nothing cached outlives the registry or pool it was read from. Main thread only.
+/// pool emptied or dropped), so nothing cached outlives the registry or pool it was read from. Entries, and
+/// their numbers, live as long as the process. Main thread only.
 /// </remarks>
 internal sealed class EntityClass
 {
     private static readonly Dictionary<Type, EntityClass> s_byType = [];
+
+    /// <summary>Every entry by <see cref="Index"/>; slot 0 stays empty.</summary>
+    private static EntityClass?[] s_byIndex = new EntityClass?[16];
+    private static int s_count;
+
     private static EntityClass s_last = Find(typeof(Entity));
 
     private int _tableVersion = -1;
@@ -26,10 +32,26 @@ internal sealed class EntityClass
     private EntityClass(Type type)
     {
         Type = type;
+        Handle = RuntimeTypeHandle.ToIntPtr(type.TypeHandle);
         Serialized = typeof(ISerializeToEntity).IsAssignableFrom(type);
+        if (s_count == ushort.MaxValue)
+            return; // past the last number: entities of the class are given back through the pool's own lookup
+        Index = (ushort)++s_count;
+        if (Index == s_byIndex.Length)
+            Array.Resize(ref s_byIndex, s_byIndex.Length * 2);
+        s_byIndex[Index] = this;
     }
 
+    /// <summary>
+    /// The entry's number (from 1; 0 when the classes outnumber the numbers), which an entity made by the
+    /// framework keeps so that its dispose finds the class's pool queue without asking for its type.
+    /// </summary>
+    public ushort Index { get; }
+
     public Type Type { get; }
+
+    /// <summary>The run-time handle of <see cref="Type"/>, which shared generic code reads without making the type object.</summary>
+    private nint Handle { get; }
 
     /// <summary>The class carries the serialisation marker, so its entities also go into the marked sets.</summary>
     public bool Serialized { get; }
@@ -53,6 +75,18 @@ internal sealed class EntityClass
         return ReferenceEquals(last.Type, type) ? last : Find(type);
     }
 
+    /// <summary>The entry of <typeparamref name="T"/>; as <see cref="Of(Type)"/>.</summary>
+    /// <remarks>
+    /// Compares run-time handles: in code shared between classes, the handle of a type argument is one
+    /// load, its type object a helper call.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static EntityClass Of<T>()
+    {
+        var last = s_last;
+        return last.Handle == RuntimeTypeHandle.ToIntPtr(typeof(T).TypeHandle) ? last : Find(typeof(T));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static EntityClass Find(Type type)
     {
@@ -61,6 +95,14 @@ internal sealed class EntityClass
         s_last = info;
         return info;
     }
+
+    /// <summary>The entry numbered <paramref name="index"/>, or null for 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static EntityClass? At(ushort index) => s_byIndex[index];
+
+    /// <summary>Appends <paramref name="obj"/>, an object of exactly this class, to the class's queue in the current pool.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Recycle(Object obj) => (_queuesVersion == ObjectPool.QueuesVersion ? _queue! : CurrentQueue()).Enqueue(obj);
 
     /// <summary>The oldest pooled object of the class, or null when its queue is empty.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

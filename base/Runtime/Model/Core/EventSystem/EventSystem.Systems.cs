@@ -23,6 +23,7 @@ public sealed partial class EventSystem
     }
 
     /// <summary>Runs the argument-free awake systems of the entity's exact class; nothing when it has none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Awake(Entity entity)
     {
         // The flag test stays inlinable at every AddChild; most classes have no awake system.
@@ -117,6 +118,7 @@ public sealed partial class EventSystem
     }
 
     /// <summary>Runs the destroy systems of the entity's exact class, when its flags include <see cref="SystemType.Destroy"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Destroy(Entity entity)
     {
         if ((entity.systemType & SystemType.Destroy) != 0)

@@ -31,6 +31,10 @@ public sealed partial class EventSystem : IDisposable
 
     private static byte s_lastStamp;
 
+    /// <summary>The kinds whose systems run from a queue of registered entities.</summary>
+    private const SystemType QueuedKinds =
+        SystemType.Load | SystemType.Update | SystemType.LateUpdate | SystemType.FixUpdate | SystemType.DrawGizmos;
+
     /// <summary>
     /// Written into the entities this registry files (<see cref="Entity.registeredWith"/>). Never 0, and
     /// different from the stamps of the registries made just before, so an entity still filed with a dropped
@@ -115,7 +119,8 @@ public sealed partial class EventSystem : IDisposable
     /// <summary>
     /// Registers <paramref name="entity"/> under its <see cref="Entity.InstanceId"/> and queues it once for
     /// each of the load, update, late-update, fixed-update and draw-gizmos kinds its class has now (true);
-    /// or forgets it (false), leaving its queued ids to drop out at their next pass.
+    /// or forgets it (false), leaving its queued ids to drop out at their next pass. An entity whose flags
+    /// (<see cref="Entity.systemType"/>) name none of those kinds is not queued: every pass would drop it.
     /// </summary>
     /// <exception cref="ArgumentException">The id is already registered.</exception>
     public void RegisterSystem(Entity entity, bool isRegister)
@@ -130,6 +135,10 @@ public sealed partial class EventSystem : IDisposable
         var id = entity.InstanceId;
         _all_entities.Add(id, entity);
         entity.registeredWith = _stamp;
+        // A pass drops every entry of an entity whose flags lack the queue's kind, so an entity with none of
+        // the queued kinds (most of them, and every entity not made by the framework) is not queued at all.
+        if ((entity.systemType & QueuedKinds) == 0)
+            return;
         var type = entity.GetType();
         var systems = _type_systems.Get(type);
         if (systems is not null)

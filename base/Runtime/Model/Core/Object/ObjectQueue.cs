@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Novaro;
 
@@ -16,6 +17,7 @@ public sealed class ObjectQueue : IReadOnlyCollection<Object>
 
     public int Count => _count;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Enqueue(Object item)
     {
         if (_count == _slots.Length)
@@ -28,6 +30,7 @@ public sealed class ObjectQueue : IReadOnlyCollection<Object>
     }
 
     /// <summary>Takes out the oldest object; fails with an <see cref="InvalidOperationException"/> when empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Object Dequeue()
     {
         if (_count == 0)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Novaro;
 
@@ -57,6 +58,7 @@ public sealed class IdGenerater : IDisposable
     public static IdGenerater Instance { get; } = new();
 
     /// <summary>A new child key.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long GenerateId()
     {
         var time = NextSecond(TimeSince2020(), ref lastIdTime, ref idThisSecCount, s_idOverflow);
@@ -65,6 +67,7 @@ public sealed class IdGenerater : IDisposable
     }
 
     /// <summary>A new instance id.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long GenerateInstanceId()
     {
         var time = TimeSinceThisYear();
@@ -111,6 +114,7 @@ public sealed class IdGenerater : IDisposable
     /// The second a 16-bit-counted id is stamped with: <paramref name="time"/>, or the last second used when
     /// that is later; the next one when the last second already holds 65535 ids.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint NextSecond(uint time, ref uint lastTime, ref ushort count, string overflow)
     {
         if (time > lastTime)
@@ -132,7 +136,9 @@ public sealed class IdGenerater : IDisposable
 
     private static string Overflow(string format, uint limit) => string.Format(CultureInfo.InvariantCulture, format, limit);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private uint TimeSince2020() => (uint)((TimeInfo.Instance.FrameTime - epoch2020) / 1000);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private uint TimeSinceThisYear() => (uint)((TimeInfo.Instance.FrameTime - instanceIdEpoch) / 1000);
 }

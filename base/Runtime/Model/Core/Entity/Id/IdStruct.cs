@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Novaro;
 
@@ -12,6 +13,7 @@ public struct IdStruct
     public int Process;
     public ushort Value;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public IdStruct(uint time, int process, ushort value)
     {
         Time = time;
@@ -29,6 +31,7 @@ public struct IdStruct
     }
 
     /// <summary>Packs the fields without masking: a process number wider than 18 bits spills into the time field.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly long ToLong() => (long)(Value | ((ulong)(long)Process << 16) | ((ulong)Time << 34));
 
     public override readonly string ToString() =>

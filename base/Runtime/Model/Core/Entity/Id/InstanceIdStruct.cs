@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Novaro;
 
@@ -12,6 +13,7 @@ public struct InstanceIdStruct
     public int Process;
     public uint Value;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public InstanceIdStruct(uint time, int process, uint value)
     {
         Time = time;
@@ -35,6 +37,7 @@ public struct InstanceIdStruct
     }
 
     /// <summary>Packs the fields without masking.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly long ToLong() => (long)(Value | ((ulong)(long)Process << 18) | ((ulong)Time << 36));
 
     public override readonly string ToString() =>
