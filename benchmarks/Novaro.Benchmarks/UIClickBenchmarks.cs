@@ -15,13 +15,13 @@ namespace Novaro.Benchmarks;
 /// every time-out is filed under its own due time and later falls due, as in play.
 /// </summary>
 /// <remarks>
-/// The 3× and 0 B goals are out of reach: the floor is the lock's time-out map, the ordered map of due time to
-/// timers (<see cref="AsyncLockComponent.timers"/>, which the logic modules share, so its type stays). One click a
-/// frame files each time-out under a due time of its own and walks the map at each check. Timed alone with about
-/// 188 time-outs pending, as here: 445 ns (± 111) a click; filing and removing the due time 228 ns, the walk's
-/// start 76 ns; against 31 ns for the heap of the hand-written click. With the keyed lock's 126 ns (see
-/// <see cref="AsyncLockBenchmarks"/>) that alone is past 3 × 84 ns. The due-time lists are reused; the 224 B left
-/// a click are made inside the ordered map: the node of each new due time (56 B) and the walk's enumerator (168 B).
+/// A click now allocates nothing and costs about 3.3× the hand-written one (259 ns against 78 ns in the trusted job),
+/// against 6.9× and 224 B while the lock's time-out table was the framework's ordered tree: filing a due time made a
+/// node, each check's walk made an enumerator, and the two with the removal cost about 445 ns a click with some 188
+/// time-outs pending. The table (<see cref="AsyncLockComponent.timers"/>) is now an ordered map kept as a sorted run,
+/// where a due time later than all others is filed with a store and a due one leaves from the front. Of what is
+/// left, the keyed lock's grant and release take about 125 ns (<see cref="AsyncLockBenchmarks"/>) where the
+/// hand-written click's semaphore takes 24 ns; the rest is the framework frame's update pass over the lock service.
 /// </remarks>
 [MemoryDiagnoser]
 public class UIClickBenchmarks
