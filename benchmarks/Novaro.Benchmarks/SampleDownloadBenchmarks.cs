@@ -19,7 +19,7 @@ namespace Novaro.Benchmarks;
 /// next frame's drain, so the four steps take 3, 3, 3 and 5 frames (the initialisation, the version, the
 /// manifest, the download of the five bundles), and the loop here sleeps a millisecond (1.08 ms measured) between
 /// frames, as a paced host would wait for its next frame: about 15 of the 18 ms. The work itself is about 4 ms;
-/// curl's 12 ms is mostly its own start.</para>
+/// curl's 12–17 ms (between runs) are mostly its own start.</para>
 /// </remarks>
 public class SampleDownloadBenchmarks
 {
