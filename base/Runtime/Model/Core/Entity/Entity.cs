@@ -244,8 +244,7 @@ public partial class Entity : Object
         }
         if (serialized is not null)
             LinkStoredMembers();
-        if (children is not null || components is not null || (status & EntityStatus.IsCreate) == 0)
-            FinishDomain();
+        FinishDomain();
     }
 
     /// <summary>Links the members of the marked sets, as a rebuilt entity carries them, into the tables.</summary>
@@ -272,7 +271,15 @@ public partial class Entity : Object
     }
 
     /// <summary>Passes the domain to every child, then every component, then runs the deserialize systems of an entity not made by the framework.</summary>
+    /// <remarks>Only the test is inlined: a new entity made by the framework has no members yet and nothing to do.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void FinishDomain()
+    {
+        if (children is not null || components is not null || (status & EntityStatus.IsCreate) == 0)
+            PassDomainDown();
+    }
+
+    private void PassDomainDown()
     {
         if (children is not null)
         {
