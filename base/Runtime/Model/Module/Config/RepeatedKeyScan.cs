@@ -134,7 +134,7 @@ internal sealed class RepeatedKeyScan
     /// its text as written (see <see cref="HashOf"/>) and whether it has escapes.</summary>
     private static int EndOfString(ReadOnlySpan<char> text, int quote, out int hash, out bool escaped)
     {
-        var h = 0u;
+        var h = HashStart;
         escaped = false;
         for (var at = quote + 1; at < text.Length; at++)
         {
@@ -150,18 +150,23 @@ internal sealed class RepeatedKeyScan
                 at++;
                 continue;
             }
-            h = (h ^ c) * 16777619u;
+            h = Mix(h, c);
         }
         hash = (int)h;
         return text.Length - 1;
     }
 
-    /// <summary>The hash of a key's text: FNV-1a over its characters.</summary>
+    /// <summary>The FNV-1a offset basis, where every key's hash starts.</summary>
+    private const uint HashStart = 2166136261;
+
+    private static uint Mix(uint hash, char c) => (hash ^ c) * 16777619u;
+
+    /// <summary>The hash of a key's text: FNV-1a over its characters, as <see cref="EndOfString"/> makes it.</summary>
     private static int HashOf(ReadOnlySpan<char> key)
     {
-        var h = 0u;
+        var h = HashStart;
         foreach (var c in key)
-            h = (h ^ c) * 16777619u;
+            h = Mix(h, c);
         return (int)h;
     }
 
