@@ -110,14 +110,17 @@ public sealed class DestroyTests
         var o = new SceneObject("o");
         var deferred = o.AddComponent<Probe>();
         var now = o.AddComponent<Tag>();
+        var last = o.AddComponent<Tag>();
+        var after = o.AddComponent<Probe>();
 
         deferred.Destroy();
         Assert.Same(deferred, o.GetComponent<Probe>());
         now.DestroyNow();
-        Assert.Null(o.GetComponent<Tag>());
+        // The others keep their attachment order.
+        Assert.Equal([o.Transform, deferred, last, after], o.GetComponents<Component>());
         host.Step(1);
 
-        Assert.Null(o.GetComponent<Probe>());
+        Assert.Equal([o.Transform, last, after], o.GetComponents<Component>());
         Assert.Equal(["o:awake", "o:enable", "o:start", "o:update", "o:late", "o:disable", "o:destroy"], deferred.Log);
         Assert.True(o.IsAlive);
         Assert.Throws<InvalidOperationException>(() => o.Transform.Destroy());
